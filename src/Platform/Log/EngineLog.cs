@@ -1,0 +1,110 @@
+using System.Collections.Concurrent;
+
+namespace Platform;
+
+/// <summary>
+/// Where engine log lines go: standard error, an optional log file, synchronous listeners,
+/// and the message hook, which is delivered on the main thread when the frame loop drains it.
+/// </summary>
+/// <remarks>Writing is safe from any thread; <see cref="DeliverPending"/> runs on the main thread.</remarks>
+public static class EngineLog
+{
+    private static readonly Lock s_lock = new();
+    private static readonly ConcurrentQueue<LogEntry> s_pending = new();
+    private static TextWriter? s_file;
+
+    /// <summary>Whether lines are written to standard error (on by default).</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>The message hook: (message, stack trace, type), raised on the main thread.</summary>
+    public static event Action<string, string, LogType>? MessageReceived;
+
+    /// <summary>Raised on the writing thread, for tests and tools that must see every line at once.</summary>
+    public static event Action<LogEntry>? Written;
+
+    /// <summary>Also append every line to the file at <paramref name="path"/>.</summary>
+    public static void OpenFile(string path)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        lock (s_lock)
+        {
+            s_file?.Dispose();
+            s_file = writer;
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (s_lock)
+        {
+            s_file?.Dispose();
+            s_file = null;
+        }
+    }
+
+    public static void Write(LogType type, string message, string stackTrace)
+    {
+        var entry = new LogEntry(type, message, stackTrace);
+        var line = Format(entry);
+        lock (s_lock)
+        {
+            if (ConsoleEnabled)
+                Console.Error.WriteLine(line);
+            try
+            {
+                s_file?.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A full disk must not take the game down with it; the console still has the line.
+                s_file?.Dispose();
+                s_file = null;
+            }
+        }
+        if (MessageReceived is not null)
+            s_pending.Enqueue(entry);
+        try
+        {
+            Written?.Invoke(entry);
+        }
+        catch (Exception)
+        {
+            // A faulty listener must not turn a log call into a crash.
+        }
+    }
+
+    /// <summary>Delivers the queued message hook calls; the frame loop calls it once per frame.</summary>
+    public static void DeliverPending()
+    {
+        while (s_pending.TryDequeue(out var entry))
+        {
+            var hook = MessageReceived;
+            if (hook is null)
+                continue;
+            try
+            {
+                hook(entry.Message, entry.StackTrace, entry.Type);
+            }
+            catch (Exception)
+            {
+                // Logging the hook's own failure could feed it again; drop it.
+            }
+        }
+    }
+
+    private static string Format(in LogEntry entry)
+    {
+        var tag = entry.Type switch
+        {
+            LogType.Error => "[error] ",
+            LogType.Assert => "[assert] ",
+            LogType.Warning => "[warn] ",
+            LogType.Exception => "[exception] ",
+            _ => "[info] ",
+        };
+        return entry.StackTrace.Length == 0 ? tag + entry.Message : tag + entry.Message + Environment.NewLine + entry.StackTrace;
+    }
+}
