@@ -35,6 +35,11 @@ public static class TimeExtension
 
     public static DateTime ServerNow => ToDateTimeUtc(CurrentServerTimeMillis);
 
+    /// <summary>A unique id text for this device and moment; written to the engine log.</summary>
+    public static string GenUUID() =>
+        GenUUID(Platform.Application.systemLanguage.ToString(), Platform.Application.platform.ToString(),
+            (DateTime.UtcNow - unixTime).TotalSeconds, Platform.Time.timeAsDouble);
+
     /// <summary>
     /// The id text: language, platform, seconds since 1970, game time in microseconds and a random
     /// number, the numbers in upper-case hex. Both time parts wrap to 32 bits instead of failing.
