@@ -10,6 +10,9 @@ namespace morvel.codec;
 public sealed class Encrypt : Codec
 {
     private const int B = CfbKey.BlockSize;
+    // From this many whole blocks in one call, the platform's own CFB runs them in one go.
+    private const int BulkBlocks = 8;
+    private const int BulkChunk = 64 * B;
 
     private readonly Codec _sink;
     private readonly ICryptoTransform _cipher;
@@ -19,13 +22,18 @@ public sealed class Encrypt : Codec
     private readonly byte[] _out = new byte[B];
     // 0..15: bytes gathered in _in; below 0: the last -count register bytes are unspent keystream.
     private int _count;
+    private readonly Aes _aes;
+    // Platform CFB transform whose internal register equals _iv while _bulkInStep holds.
+    private ICryptoTransform? _bulk;
+    private bool _bulkInStep;
+    private byte[]? _bulkOut;
 
     /// <summary>A cipher writing to <paramref name="sink"/>, keyed with MD5 (<paramref name="key"/>).</summary>
     public Encrypt(Codec sink, byte[] key)
     {
         ArgumentNullException.ThrowIfNull(sink);
         _sink = sink;
-        _cipher = CfbKey.Create(key, out _iv);
+        _cipher = CfbKey.Create(key, out _iv, out _aes);
     }
 
     public void update(byte c)
@@ -62,6 +70,12 @@ public sealed class Encrypt : Codec
             _count = 0;
             EncryptBlock(_in, 0);
         }
+        int blocks = (end - off) / B;
+        if (blocks >= BulkBlocks)
+        {
+            EncryptBulk(data, off, blocks);
+            off += blocks * B;
+        }
         for (; end - off >= B; off += B)
             EncryptBlock(data, off);
         Buffer.BlockCopy(data, off, _in, 0, end - off);
@@ -72,6 +86,7 @@ public sealed class Encrypt : Codec
     {
         if (_count > 0)
         {
+            _bulkInStep = false;
             _cipher.TransformBlock(_iv, 0, B, _iv, 0);
             for (int i = 0; i < _count; i++)
             {
@@ -86,11 +101,14 @@ public sealed class Encrypt : Codec
     public void Dispose()
     {
         _cipher.Dispose();
+        _bulk?.Dispose();
+        _aes.Dispose();
         _sink.Dispose();
     }
 
     private void SpendKeystream(byte c)
     {
+        _bulkInStep = false;
         int p = B + _count;
         byte e = (byte)(c ^ _iv[p]);
         _iv[p] = e;
@@ -100,8 +118,35 @@ public sealed class Encrypt : Codec
 
     private void EncryptBlock(byte[] src, int so)
     {
+        _bulkInStep = false;
         _cipher.TransformBlock(_iv, 0, B, _out, 0);
         CfbKey.Xor(_out, 0, src, so, _iv);
         _sink.update(_iv, 0, B);
+    }
+
+    // Same bytes and call shape as EncryptBlock per block, with one platform call per chunk.
+    private void EncryptBulk(byte[] data, int off, int blocks)
+    {
+        if (!_bulkInStep || _bulk == null)
+        {
+            _bulk?.Dispose();
+            _bulk = _aes.CreateEncryptor(_aes.Key, _iv);
+        }
+        // Out of step until the whole run reached the sink, in case the sink fails half-way.
+        _bulkInStep = false;
+        byte[] output = _bulkOut ??= new byte[BulkChunk];
+        int total = blocks * B;
+        for (int done = 0; done < total;)
+        {
+            int n = Math.Min(BulkChunk, total - done);
+            _bulk!.TransformBlock(data, off + done, n, output, 0);
+            for (int j = 0; j < n; j += B)
+            {
+                Buffer.BlockCopy(output, j, _iv, 0, B);
+                _sink.update(_iv, 0, B);
+            }
+            done += n;
+        }
+        _bulkInStep = true;
     }
 }

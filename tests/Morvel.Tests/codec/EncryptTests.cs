@@ -39,9 +39,25 @@ public class EncryptTests
 
         var pieces = new RecordingSink();
         var e2 = new Encrypt(pieces, key);
-        Chunking.Feed(e2, plain, rnd, 40, 0.3);
+        // Large pieces too, so long runs of blocks mix with flushed partial blocks.
+        Chunking.Feed(e2, plain, rnd, seed % 2 == 0 ? 40 : 3000, 0.3);
         e2.flush();
         Assert.Equal(expected, pieces.Bytes);
+    }
+
+    [Fact]
+    public void LongRuns_StillPassOneBlockPerCall()
+    {
+        var sink = new RecordingSink();
+        var e = new Encrypt(sink, [2]);
+        byte[] plain = new byte[16 * 150 + 5];
+        new Random(7).NextBytes(plain);
+        e.update(plain, 0, 16 * 70 + 5);
+        e.flush();
+        e.update(plain, 16 * 70 + 5, 16 * 80);
+        e.flush();
+        Assert.Equal(Oracle([2], plain), sink.Bytes);
+        Assert.All(sink.Calls.Where((c, i) => !sink.SingleByte[i]), c => Assert.Equal(16, c.Length));
     }
 
     [Fact]
