@@ -25,8 +25,6 @@ public sealed partial class JSON
         this.data = data;
     }
 
-    internal static JSON Wrap(object? raw) => raw == null ? s_undefined : new JSON(raw);
-
     /// <summary>The member <paramref name="key"/> of an object.</summary>
     /// <exception cref="InvalidCastException">The value is not an object.</exception>
     /// <exception cref="KeyNotFoundException">The object lacks the key.</exception>
