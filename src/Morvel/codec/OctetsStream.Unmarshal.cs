@@ -121,8 +121,9 @@ public sealed partial class OctetsStream
         {
             ThrowShort();
         }
+        ReadOnlySpan<byte> s = _buffer.AsSpan(p, n);
         _pos = p + n;
-        return _buffer.AsSpan(p, n);
+        return s;
     }
 
     // The size of a sized read, checked against what remains; the position is left after the size.

@@ -235,6 +235,19 @@ public class OctetsStreamTests
         Assert.Equal(2, os.position());
     }
 
+    [Fact]
+    public void PositionOutsideTheContentNeverReadsStrayBytes()
+    {
+        var os = new OctetsStream().marshal(1);
+        os.position(-1);
+        Assert.ThrowsAny<ArgumentException>(() => os.unmarshal_int());
+        Assert.Equal(-1, os.position());
+        os.position(9);
+        Assert.Throws<MarshalException>(() => os.unmarshal_byte());
+        Assert.Throws<MarshalException>(() => os.unmarshal_size());
+        Assert.Equal(-5, os.remain());
+    }
+
     // One record of every wire type; the reader returns what it read as text.
     private static OctetsStream WriteMixed(OctetsStream os) =>
         os.marshal((byte)7).marshal(true).marshal((short)-300).marshal('Z').marshal(123456789)
