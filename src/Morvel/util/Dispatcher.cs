@@ -31,24 +31,15 @@ public sealed class Dispatcher
     {
         ArgumentNullException.ThrowIfNull(r);
         Interlocked.Increment(ref _running);
+        var counted = new CountedAction(this, r);
         try
         {
-            executor(() =>
-            {
-                try
-                {
-                    r();
-                }
-                finally
-                {
-                    Finished();
-                }
-            });
+            executor(counted.run);
         }
         catch
         {
-            // The executor refused the action, so it will never finish by itself.
-            Finished();
+            // The executor refused the action, or ran it inline and it threw: the count drops once either way.
+            counted.Finished();
             throw;
         }
     }
@@ -81,12 +72,31 @@ public sealed class Dispatcher
         return wrapped.exception;
     }
 
-    private void Finished()
+    private sealed class CountedAction(Dispatcher owner, Action r)
     {
-        if (Interlocked.Decrement(ref _running) == 0)
+        private int _finished;
+
+        public void run()
         {
-            lock (_lock)
-                Monitor.PulseAll(_lock);
+            try
+            {
+                r();
+            }
+            finally
+            {
+                Finished();
+            }
+        }
+
+        public void Finished()
+        {
+            if (Interlocked.Exchange(ref _finished, 1) != 0)
+                return;
+            if (Interlocked.Decrement(ref owner._running) == 0)
+            {
+                lock (owner._lock)
+                    Monitor.PulseAll(owner._lock);
+            }
         }
     }
 
