@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace morvel.util;
 
 /// <summary>A fixed number of bits, all clear at creation.</summary>
@@ -50,9 +52,15 @@ public readonly struct BitSet
         return true;
     }
 
-    private void CheckIndex(int index)
+    private void CheckIndex(int index) => CheckIndex(index, length);
+
+    internal static void CheckIndex(int index, int length)
     {
         if ((uint)index >= (uint)length)
-            throw new ArgumentOutOfRangeException(nameof(index), index, "Bit index outside 0.." + (length - 1));
+            ThrowIndexOutOfRange(index, length);
     }
+
+    [DoesNotReturn]
+    private static void ThrowIndexOutOfRange(int index, int length) =>
+        throw new ArgumentOutOfRangeException(nameof(index), index, "Bit index outside 0.." + (length - 1));
 }

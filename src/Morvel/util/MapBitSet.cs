@@ -24,8 +24,7 @@ public sealed class MapBitSet<TKey> where TKey : notnull
         if (!_map.TryGetValue(key, out var bits))
         {
             // Checked before the key is stored, so a bad index leaves the map as it was.
-            if ((uint)index >= (uint)length)
-                throw new ArgumentOutOfRangeException(nameof(index), index, "Bit index outside 0.." + (length - 1));
+            BitSet.CheckIndex(index, length);
             bits = new BitSet(length);
             _map.Add(key, bits);
         }
