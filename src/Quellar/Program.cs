@@ -1,6 +1,53 @@
+using Platform;
+using Platform.Raylib;
+
 namespace Quellar;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("Quellar: " + error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        IBackend backend;
+        try
+        {
+            backend = CreateBackend(options);
+        }
+        catch (PlatformNotSupportedException e)
+        {
+            Console.Error.WriteLine("Quellar: " + e.Message);
+            return 1;
+        }
+        using var host = new GameHost(backend);
+        SceneRegistry.RegisterAll();
+        host.LoadScene(SceneRegistry.FirstScene);
+        host.Run(options.Frames);
+        if (options.Screenshot is { } file)
+        {
+            if (!backend.Window.SaveScreenshot(file, out var reason))
+            {
+                Console.Error.WriteLine("Quellar: screenshot failed: " + reason);
+                return 1;
+            }
+            Console.WriteLine("Screenshot saved to " + Path.GetFullPath(file));
+        }
+        return 0;
+    }
+
+    // The one place that picks the backend.
+    private static IBackend CreateBackend(CommandLine options) =>
+        options.Headless
+            ? new HeadlessBackend()
+            : RaylibBackend.Open("Quellar", options.WindowWidth, options.WindowHeight);
 }

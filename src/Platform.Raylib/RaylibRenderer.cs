@@ -1,0 +1,177 @@
+using System.Numerics;
+using Platform;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <summary>Draws into a design-resolution target, then scales that picture into the window.</summary>
+internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposable
+{
+    private const int Quads = 7;
+
+    private RenderTexture2D _screen;
+    private bool _hasScreen;
+    private RenderTexture? _target;
+    private bool _inTarget;
+
+    private sealed class TextureHandle
+    {
+        public uint Id;
+        public int Version;
+        public RenderTexture2D Target;
+        public bool IsTarget;
+    }
+
+    public void BeginFrame(int width, int height)
+    {
+        if (!_hasScreen || _screen.Texture.Width != width || _screen.Texture.Height != height)
+        {
+            if (_hasScreen)
+                UnloadRenderTexture(_screen);
+            _screen = LoadRenderTexture(width, height);
+            _hasScreen = true;
+        }
+        _target = null;
+        BeginTextureMode(_screen);
+        _inTarget = true;
+    }
+
+    public void SetTarget(RenderTexture? target)
+    {
+        if (ReferenceEquals(target, _target) && _inTarget)
+            return;
+        if (_inTarget)
+            EndTextureMode();
+        _target = target;
+        BeginTextureMode(target is null ? _screen : TargetOf(target));
+        _inTarget = true;
+    }
+
+    public void Clear(Color color) => ClearBackground(ToNative(color));
+
+    public void DrawQuad(Texture? texture, in Quad quad, Color tint)
+    {
+        uint id;
+        var flipV = false;
+        switch (texture)
+        {
+            case null:
+                id = Rlgl.GetTextureIdDefault();
+                break;
+            case RenderTexture rt:
+                id = TargetOf(rt).Texture.Id;
+                flipV = true;
+                break;
+            case Texture2D t:
+                id = Upload(t);
+                break;
+            default:
+                return;
+        }
+        var uv0 = quad.UvTopLeft;
+        var uv1 = quad.UvBottomRight;
+        if (flipV)
+        {
+            uv0.Y = 1f - uv0.Y;
+            uv1.Y = 1f - uv1.Y;
+        }
+        var c = ToNative(tint);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(quad.TopLeft, uv0.X, uv0.Y);
+        Vertex(quad.BottomLeft, uv0.X, uv1.Y);
+        Vertex(quad.BottomRight, uv1.X, uv1.Y);
+        Vertex(quad.TopRight, uv1.X, uv0.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float fontSize, Color color) =>
+        DrawTextEx(GetFontDefault(), text, topLeft, fontSize, fontSize / 10f, ToNative(color));
+
+    public Vector2 MeasureText(string text, float fontSize) => MeasureTextEx(GetFontDefault(), text, fontSize, fontSize / 10f);
+
+    public void Release(Texture texture)
+    {
+        if (texture.BackendHandle is not TextureHandle h)
+            return;
+        if (h.IsTarget)
+            UnloadRenderTexture(h.Target);
+        else
+            Rlgl.UnloadTexture(h.Id);
+        texture.BackendHandle = null;
+    }
+
+    public void EndFrame()
+    {
+        if (_inTarget)
+        {
+            EndTextureMode();
+            _inTarget = false;
+        }
+    }
+
+    /// <summary>Shows the design picture letterboxed in the window.</summary>
+    public void Present()
+    {
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.Black);
+        if (_hasScreen)
+        {
+            var w = _screen.Texture.Width;
+            var h = _screen.Texture.Height;
+            var (offset, scale) = window.Letterbox(w, h);
+            DrawTexturePro(_screen.Texture, new Rectangle(0, 0, w, -h), new Rectangle(offset.X, offset.Y, w * scale, h * scale), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            window.SetLastFrame(_screen);
+        }
+        EndDrawing();
+    }
+
+    private static unsafe uint Upload(Texture2D t)
+    {
+        if (t.BackendHandle is TextureHandle h && h.Version == t.Version)
+            return h.Id;
+        fixed (byte* p = t.Pixels)
+        {
+            if (t.BackendHandle is TextureHandle old && !old.IsTarget)
+            {
+                Rlgl.UnloadTexture(old.Id);
+            }
+            var id = Rlgl.LoadTexture(p, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            t.BackendHandle = new TextureHandle { Id = id, Version = t.Version };
+            return id;
+        }
+    }
+
+    private static RenderTexture2D TargetOf(RenderTexture rt)
+    {
+        if (rt.BackendHandle is TextureHandle { IsTarget: true } h)
+            return h.Target;
+        var target = LoadRenderTexture(rt.width, rt.height);
+        rt.BackendHandle = new TextureHandle { Id = target.Texture.Id, Target = target, IsTarget = true };
+        return target;
+    }
+
+    private static Raylib_cs.Color ToNative(Color c)
+    {
+        Color32 b = c;
+        return new Raylib_cs.Color(b.r, b.g, b.b, b.a);
+    }
+
+    public void Dispose()
+    {
+        if (_hasScreen)
+        {
+            UnloadRenderTexture(_screen);
+            _hasScreen = false;
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// A backend with no window, no sound and a clock that moves a fixed step per frame,
+/// so scenes run as fast as the processor allows and give the same result every time.
+/// </summary>
+public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource, IAudioDevice
+{
+    private readonly ManualClock _clock = new();
+
+    public HeadlessBackend(double frameStep = 1.0 / 60.0)
+    {
+        FrameStep = frameStep;
+    }
+
+    /// <summary>Seconds the clock moves after each frame.</summary>
+    public double FrameStep { get; set; }
+
+    public ManualClock ManualClock => _clock;
+
+    /// <summary>What the next polls report; tests set it.</summary>
+    public InputFrame NextInput { get; } = new();
+
+    public int FramesDrawn { get; private set; }
+
+    public int QuadsDrawn { get; private set; }
+
+    public int TextsDrawn { get; private set; }
+
+    public string Name => "headless";
+    public IWindow Window => this;
+    public IRenderer Renderer => this;
+    public IInputSource Input => this;
+    public IAudioDevice Audio => this;
+    public IFrameClock Clock => _clock;
+
+    public bool ShouldClose { get; set; }
+    public bool IsFocused { get; set; } = true;
+    public bool IsMinimized { get; set; }
+    public int Width { get; private set; } = 640;
+    public int Height { get; private set; } = 1136;
+
+    public bool IsAvailable => false;
+    public float MasterVolume { get; set; } = 1f;
+
+    public void SetSize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    public void SetTitle(string title)
+    {
+    }
+
+    public void PollEvents()
+    {
+    }
+
+    public bool SaveScreenshot(string path, out string error)
+    {
+        error = "the headless backend draws nothing; run with a window (under xvfb-run where there is no display)";
+        return false;
+    }
+
+    public void Poll(InputFrame frame) => NextInput.CopyTo(frame);
+
+    public void BeginFrame(int width, int height) => FramesDrawn++;
+
+    public void SetTarget(RenderTexture? target)
+    {
+    }
+
+    public void Clear(Color color)
+    {
+    }
+
+    public void DrawQuad(Texture? texture, in Quad quad, Color tint) => QuadsDrawn++;
+
+    public void DrawText(string text, Vector2 topLeft, float fontSize, Color color) => TextsDrawn++;
+
+    // A fixed metric stands in for the font so layout stays deterministic.
+    public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
+
+    public void Release(Texture texture)
+    {
+    }
+
+    public void EndFrame() => _clock.Advance(FrameStep);
+
+    void IRenderer.EndFrame()
+    {
+    }
+
+    public void Dispose()
+    {
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// What a backend draws with. Coordinates are pixels of the current target with y pointing down.
+/// The screen target has the design resolution; the backend scales it to the window.
+/// </summary>
+/// <remarks>Main thread only.</remarks>
+public interface IRenderer
+{
+    /// <summary>Starts a frame whose screen target is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    void BeginFrame(int width, int height);
+
+    /// <summary>Draws into <paramref name="target"/> from now on, or into the screen when null.</summary>
+    void SetTarget(RenderTexture? target);
+
+    void Clear(Color color);
+
+    /// <summary>Draws a quad of <paramref name="texture"/> (a white quad when null) tinted by <paramref name="tint"/>.</summary>
+    void DrawQuad(Texture? texture, in Quad quad, Color tint);
+
+    /// <summary>Draws text in the default font with its top-left corner at <paramref name="topLeft"/>.</summary>
+    void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
+
+    /// <summary>Size in pixels of <paramref name="text"/> drawn at <paramref name="fontSize"/>.</summary>
+    Vector2 MeasureText(string text, float fontSize);
+
+    /// <summary>Frees the backend's resources of a texture that is gone.</summary>
+    void Release(Texture texture);
+
+    void EndFrame();
+}

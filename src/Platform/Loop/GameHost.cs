@@ -1,0 +1,134 @@
+namespace Platform;
+
+/// <summary>
+/// Owns the frame loop over one backend. Each frame: input and window events, fixed steps,
+/// starts and updates, delayed calls, coroutines, late updates, destruction, the pending scene
+/// load, then drawing.
+/// </summary>
+/// <remarks>Main thread only. Creating a host installs a fresh engine world.</remarks>
+public sealed class GameHost : IDisposable
+{
+    private readonly World _world;
+    private readonly RenderPass _renderPass = new();
+    private bool _focused = true;
+    private bool _paused;
+    private bool _disposed;
+
+    public GameHost(IBackend backend, GameHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        options ??= new GameHostOptions();
+        Backend = backend;
+        _world = World.Install();
+        PlayerPrefs.Unload();
+        Application.Configure(options.Paths ?? ApplicationPaths.Default());
+        Screen.SetResolution(options.DesignWidth, options.DesignHeight, false);
+        if (options.LogFileName is { } logFile)
+        {
+            try
+            {
+                EngineLog.OpenFile(Path.Combine(Application.persistentDataPath, logFile));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning("Log file could not be opened: " + e.Message);
+            }
+        }
+    }
+
+    public IBackend Backend { get; }
+
+    /// <summary>A host on the headless backend, for tests and runs without a window.</summary>
+    public static GameHost CreateHeadless(GameHostOptions? options = null, double frameStep = 1.0 / 60.0) =>
+        new(new HeadlessBackend(frameStep), options);
+
+    /// <summary>Loads a registered scene now, before the first frame.</summary>
+    public void LoadScene(string name) => SceneManager.LoadNow(name);
+
+    /// <summary>Runs one frame.</summary>
+    public void RunFrame()
+    {
+        var time = _world.Time;
+        time.BeginFrame(Backend.Clock.Now);
+        EngineLog.DeliverPending();
+
+        Backend.Window.PollEvents();
+        DeliverWindowEvents();
+        _world.Input.Poll(Backend.Input);
+
+        var behaviours = _world.Behaviours;
+        behaviours.RunPendingStarts();
+        time.InFixedStep = true;
+        try
+        {
+            while (time.TryTakeFixedStep())
+                behaviours.RunFixedUpdate();
+        }
+        finally
+        {
+            time.InFixedStep = false;
+        }
+
+        behaviours.RunPendingStarts();
+        behaviours.RunUpdate();
+        _world.Invokes.Run(time.Time);
+        _world.Coroutines.Run(time);
+        behaviours.RunLateUpdate();
+
+        _world.Destruction.RunEndOfFrame(time.Time);
+        SceneManager.RunPendingLoad();
+
+        _renderPass.Draw(_world, Backend.Renderer);
+        Backend.EndFrame();
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> frames ran.</summary>
+    /// <returns>The number of frames run.</returns>
+    public int Run(int? maxFrames = null)
+    {
+        var frames = 0;
+        while (!Backend.Window.ShouldClose && !Application.QuitRequested && (maxFrames is null || frames < maxFrames))
+        {
+            RunFrame();
+            frames++;
+        }
+        return frames;
+    }
+
+    private void DeliverWindowEvents()
+    {
+        var window = Backend.Window;
+        var focused = window.IsFocused;
+        var paused = window.IsMinimized;
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Application.isFocused = focused;
+            Broadcast(focused, static (b, f) => b.RunApplicationFocus(f));
+        }
+        if (paused != _paused)
+        {
+            _paused = paused;
+            Broadcast(paused, static (b, p) => b.RunApplicationPause(p));
+        }
+    }
+
+    private static void Broadcast(bool value, Action<MonoBehaviour, bool> call)
+    {
+        foreach (var behaviour in GameObject.FindObjectsOfType<MonoBehaviour>())
+            call(behaviour, value);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        foreach (var behaviour in GameObject.FindObjectsOfType<MonoBehaviour>())
+            behaviour.RunApplicationQuit();
+        PlayerPrefs.Save();
+        EngineLog.DeliverPending();
+        EngineLog.CloseFile();
+        Backend.Dispose();
+    }
+}

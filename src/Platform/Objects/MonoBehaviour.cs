@@ -1,0 +1,195 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Platform;
+
+/// <summary>
+/// A scripted component: the engine calls its lifecycle methods. <see cref="Awake"/> runs inside
+/// the add (or when the object first becomes active), <see cref="OnEnable"/> when it becomes
+/// enabled and active, <see cref="Start"/> before its first update, then the per-frame calls.
+/// Every callback's exception is caught and logged.
+/// </summary>
+/// <remarks>Main thread only.</remarks>
+public abstract class MonoBehaviour : Behaviour
+{
+    private static readonly ConcurrentDictionary<Type, BehaviourCallbacks> s_callbacks = new();
+
+    internal readonly BehaviourCallbacks Callbacks;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal int UpdateIndex = -1;
+    internal int FixedUpdateIndex = -1;
+    internal int LateUpdateIndex = -1;
+
+    protected MonoBehaviour()
+    {
+        Callbacks = s_callbacks.GetOrAdd(GetType(), BehaviourCallbacks.Of);
+    }
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Runs before the first update; a returned routine goes on as a coroutine.</summary>
+    protected virtual IEnumerator? Start() => null;
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    protected virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
+    protected virtual void OnApplicationQuit()
+    {
+    }
+
+    internal override void UpdateActivation()
+    {
+        if (!Awoken && !Destroyed && !Removing && gameObject.activeInHierarchy)
+        {
+            Awoken = true;
+            Guard.Run(this, static b => b.Awake());
+            if (Destroyed || Removing)
+                return;
+        }
+        base.UpdateActivation();
+    }
+
+    internal override void Activated()
+    {
+        Guard.Run(this, static b => b.OnEnable());
+        if (IsRunning)
+            World.Current.Behaviours.Register(this);
+    }
+
+    internal override void Deactivated()
+    {
+        World.Current.Behaviours.Unregister(this);
+        Guard.Run(this, static b => b.OnDisable());
+        if (!gameObject.activeInHierarchy)
+            StopAllCoroutines();
+    }
+
+    internal override void Teardown()
+    {
+        StopAllCoroutines();
+        World.Current.Invokes.CancelAll(this);
+        if (Awoken)
+            Guard.Run(this, static b => b.OnDestroy());
+    }
+
+    internal void RunStart()
+    {
+        Started = true;
+        IEnumerator? routine = null;
+        try
+        {
+            routine = Start();
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
+        if (routine is not null && !Destroyed)
+            StartCoroutine(routine);
+    }
+
+    internal void RunUpdate() => Update();
+
+    internal void RunFixedUpdate() => FixedUpdate();
+
+    internal void RunLateUpdate() => LateUpdate();
+
+    internal void RunApplicationPause(bool paused) => Guard.Run(this, paused, static (b, p) => b.OnApplicationPause(p));
+
+    internal void RunApplicationFocus(bool focused) => Guard.Run(this, focused, static (b, f) => b.OnApplicationFocus(f));
+
+    internal void RunApplicationQuit() => Guard.Run(this, static b => b.OnApplicationQuit());
+
+    /// <summary>Starts a coroutine on this behaviour; its first step runs now.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return World.Current.Coroutines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine is not null && ReferenceEquals(routine.Owner, this))
+            routine.Stop();
+    }
+
+    public void StopCoroutine(IEnumerator routine) => World.Current.Coroutines.Stop(this, routine);
+
+    public void StopAllCoroutines() => World.Current.Coroutines.StopAll(this);
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> after <paramref name="time"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float time) => World.Current.Invokes.Schedule(this, methodName, time, 0f);
+
+    /// <summary>Calls <paramref name="methodName"/> after <paramref name="time"/> seconds and then every <paramref name="repeatRate"/> seconds of game time.</summary>
+    public void InvokeRepeating(string methodName, float time, float repeatRate)
+    {
+        if (repeatRate <= 0f)
+            throw new ArgumentOutOfRangeException(nameof(repeatRate), "repeat rate must be positive");
+        World.Current.Invokes.Schedule(this, methodName, time, repeatRate);
+    }
+
+    public void CancelInvoke() => World.Current.Invokes.CancelAll(this);
+
+    public void CancelInvoke(string methodName) => World.Current.Invokes.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => World.Current.Invokes.IsScheduled(this, methodName);
+
+    public bool IsInvoking() => World.Current.Invokes.IsScheduled(this, null);
+
+    internal void ReceiveMessage(string methodName, object? value)
+    {
+        var method = GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        if (method is null)
+            return;
+        var parameters = method.GetParameters();
+        try
+        {
+            method.Invoke(this, parameters.Length == 0 ? null : new[] { value });
+        }
+        catch (TargetInvocationException e)
+        {
+            Debug.LogException(e.InnerException ?? e);
+        }
+        catch (ArgumentException e)
+        {
+            Debug.LogException(e);
+        }
+    }
+
+    internal static MethodInfo? FindParameterless(Type type, string methodName) =>
+        type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+}

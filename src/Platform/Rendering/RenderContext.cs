@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>What a renderer needs to draw for one camera: the camera's projection and the backend renderer.</summary>
+internal readonly struct RenderContext(Camera camera, Matrix4x4 worldToCamera, float targetHeight, IRenderer renderer)
+{
+    public Camera Camera { get; } = camera;
+
+    public IRenderer Renderer { get; } = renderer;
+
+    /// <summary>World point to target pixels, y down.</summary>
+    public Vector2 Project(Vector3 world)
+    {
+        var s = Camera.ViewToScreen(Vector3.Transform(world, worldToCamera));
+        return new Vector2(s.X, targetHeight - s.Y);
+    }
+}

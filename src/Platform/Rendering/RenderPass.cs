@@ -1,0 +1,102 @@
+namespace Platform;
+
+/// <summary>Draws the scene once per frame: every camera by depth, its visible renderers by sorting order and distance.</summary>
+internal sealed class RenderPass
+{
+    private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.depth.CompareTo(b.depth);
+    private readonly List<Camera> _cameras = new();
+    private DrawItem[] _items = new DrawItem[256];
+
+    private struct DrawItem
+    {
+        public Renderer Renderer;
+        public int Layer;
+        public int Order;
+        public float Distance;
+        public int Sequence;
+    }
+
+    private sealed class ItemComparer : IComparer<DrawItem>
+    {
+        public static readonly ItemComparer Instance = new();
+
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            var c = a.Layer.CompareTo(b.Layer);
+            if (c != 0)
+                return c;
+            c = a.Order.CompareTo(b.Order);
+            if (c != 0)
+                return c;
+            // Farther first, so nearer objects cover them.
+            c = b.Distance.CompareTo(a.Distance);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    public void Draw(World world, IRenderer renderer)
+    {
+        var registry = world.Rendering;
+        registry.FlushReleases(renderer);
+        renderer.BeginFrame(world.Screen.Width, world.Screen.Height);
+        _cameras.Clear();
+        _cameras.AddRange(registry.Cameras);
+        _cameras.Sort(s_byDepth);
+        if (_cameras.Count == 0)
+            renderer.Clear(Color.black);
+        foreach (var camera in _cameras)
+        {
+            if (camera.Destroyed || !camera.isActiveAndEnabled)
+                continue;
+            try
+            {
+                DrawCamera(camera, registry, renderer, world.Screen.Height);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+        }
+        renderer.SetTarget(null);
+        renderer.EndFrame();
+    }
+
+    private void DrawCamera(Camera camera, RenderRegistry registry, IRenderer renderer, int screenHeight)
+    {
+        var target = camera.targetTexture;
+        if (target is not null && target.Destroyed)
+            target = null;
+        renderer.SetTarget(target);
+        if (camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
+            renderer.Clear(camera.backgroundColor);
+        var toCamera = camera.WorldToCameraMatrix;
+        var count = 0;
+        var renderers = registry.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((camera.cullingMask & (1 << (r.gameObject.layer & 31))) == 0)
+                continue;
+            var z = System.Numerics.Vector3.Transform(r.transform.position, toCamera).Z;
+            if (z < camera.nearClipPlane || z > camera.farClipPlane)
+                continue;
+            if (count == _items.Length)
+                Array.Resize(ref _items, count * 2);
+            _items[count++] = new DrawItem { Renderer = r, Layer = r.sortingLayerID, Order = r.sortingOrder, Distance = z, Sequence = i };
+        }
+        Array.Sort(_items, 0, count, ItemComparer.Instance);
+        var context = new RenderContext(camera, toCamera, target?.height ?? screenHeight, renderer);
+        for (var i = 0; i < count; i++)
+        {
+            try
+            {
+                _items[i].Renderer.Draw(context);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+            _items[i].Renderer = null!;
+        }
+    }
+}

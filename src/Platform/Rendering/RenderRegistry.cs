@@ -1,0 +1,29 @@
+namespace Platform;
+
+/// <summary>The cameras and renderers that are enabled and active, and textures waiting for release.</summary>
+internal sealed class RenderRegistry
+{
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Texture> _released = new();
+
+    public List<Camera> Cameras { get; } = new();
+
+    public List<Renderer> Renderers => _renderers;
+
+    public void AddRenderer(Renderer r) => _renderers.Add(r);
+
+    public void RemoveRenderer(Renderer r) => _renderers.Remove(r);
+
+    public void Release(Texture t)
+    {
+        if (t.BackendHandle is not null)
+            _released.Add(t);
+    }
+
+    public void FlushReleases(IRenderer renderer)
+    {
+        foreach (var t in _released)
+            renderer.Release(t);
+        _released.Clear();
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Quellar;
+
+/// <summary>The program's options.</summary>
+internal sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int WindowWidth { get; init; } = 450;
+    public int WindowHeight { get; init; } = 800;
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Usage: Quellar [options]
+          --headless          run without a window (no drawing, no sound)
+          --frames N          stop after N frames
+          --screenshot FILE   save the last frame as a PNG file (needs a window; use xvfb-run without a display)
+          --size WxH          window size in pixels (default 450x800)
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments, or gives the reason they are wrong.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string error)
+    {
+        var result = new CommandLine();
+        error = string.Empty;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count)
+                    return null;
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    result = result with { Help = true };
+                    break;
+                case "--headless":
+                    result = result with { Headless = true };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    {
+                        error = "--frames needs a positive whole number";
+                        return null;
+                    }
+                    result = result with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    var file = Next();
+                    if (string.IsNullOrWhiteSpace(file))
+                    {
+                        error = "--screenshot needs a file name";
+                        return null;
+                    }
+                    result = result with { Screenshot = file };
+                    break;
+                case "--size":
+                    var size = Next()?.Split('x', 'X');
+                    if (size is not { Length: 2 }
+                        || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 64 || h < 64 || w > 8192 || h > 8192)
+                    {
+                        error = "--size needs WIDTHxHEIGHT, each from 64 to 8192";
+                        return null;
+                    }
+                    result = result with { WindowWidth = w, WindowHeight = h };
+                    break;
+                default:
+                    error = "unknown option: " + arg;
+                    return null;
+            }
+        }
+        if (result.Headless && result.Screenshot is not null)
+        {
+            error = "--screenshot needs a window; under --headless nothing is drawn. Run without --headless under xvfb-run instead.";
+            return null;
+        }
+        return result;
+    }
+}
