@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 
 namespace morvel.codec;
 
@@ -53,10 +54,13 @@ public sealed class BoundCheck : Codec
     {
         _bytes -= len;
         if (_bytes < 0)
-            throw new CodecException("BoundCheck overflow");
+            Fail("BoundCheck overflow");
         if (Now() > _deadline)
-            throw new CodecException("BoundCheck deadline");
+            Fail("BoundCheck deadline");
     }
+
+    [DoesNotReturn]
+    private static void Fail(string message) => throw new CodecException(message);
 
     private long Now()
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace morvel.codec;
 
 /// <summary>RFC 2118 decompressor for the stream <see cref="RFC2118Encode"/> writes.</summary>
@@ -118,7 +120,7 @@ public sealed class RFC2118Decode : Codec
         }
         int j = int.LeadingZeroCount((int)~a);
         if (j >= 12)
-            throw new UncompressException();
+            ThrowCorrupt();
         if (j == 0)
         {
             _pos -= 1;
@@ -143,7 +145,7 @@ public sealed class RFC2118Decode : Codec
     private void Copy()
     {
         if (_hpos < _off)
-            throw new UncompressException();
+            ThrowCorrupt();
         int from = _hpos - _off;
         int start = _hpos;
         // One byte at a time, so an offset shorter than the length repeats the pattern.
@@ -154,6 +156,9 @@ public sealed class RFC2118Decode : Codec
         _sink.update(_hist, start, _len);
         Slide();
     }
+
+    [DoesNotReturn]
+    private static void ThrowCorrupt() => throw new UncompressException();
 
     private void Slide()
     {
