@@ -1,0 +1,27 @@
+namespace morvel.codec;
+
+public sealed partial class JSON
+{
+    /// <summary>The value of <paramref name="text"/>, or null when the text holds no complete value.</summary>
+    /// <exception cref="JSONException">The text is not (widened) JSON; other failures come as its cause.</exception>
+    public static JSON? parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var decoder = new JSONDecoder();
+        try
+        {
+            foreach (char c in text)
+                decoder.accept(c);
+            decoder.end();
+        }
+        catch (JSONException)
+        {
+            throw;
+        }
+        catch (Exception e)
+        {
+            throw new JSONException(e);
+        }
+        return decoder.get();
+    }
+}

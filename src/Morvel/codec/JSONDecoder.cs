@@ -1,0 +1,84 @@
+namespace morvel.codec;
+
+/// <summary>Push parser: fed one character at a time, it never recurses, whatever the nesting.</summary>
+/// <remarks>Accepts JSON widened: ";" for ",", "=" for ":", one separator before a closing bracket,
+/// constants in any case, leading zeros, raw control characters in strings. With a consumer it hands
+/// over every top-level value; without one it keeps the single value and rejects what follows.
+/// Fed by one thread at a time; the consumer runs inside <see cref="accept"/>.</remarks>
+public sealed partial class JSONDecoder : SpaceTerminatedConsumer
+{
+    private readonly JSONConsumer? _consumer;
+    private readonly JSONRoot _root;
+    private JSONValue _current;
+    private JSON? _json;
+
+    // One leaf (text, number, constant) is open at a time, so each kind is one reused object.
+    private readonly JSONString _string;
+    private readonly JSONNumber _number;
+    private readonly JSONConst _true;
+    private readonly JSONConst _false;
+    private readonly JSONConst _null;
+
+    /// <summary>A decoder that keeps the single value it reads.</summary>
+    public JSONDecoder() : this(null)
+    {
+    }
+
+    /// <summary>A decoder that hands every complete top-level value to <paramref name="consumer"/>.</summary>
+    public JSONDecoder(JSONConsumer? consumer)
+    {
+        _consumer = consumer;
+        _root = new JSONRoot(this);
+        _current = _root;
+        _string = new JSONString(this);
+        _number = new JSONNumber(this);
+        _true = new JSONConst(this, "true", JSON.True);
+        _false = new JSONConst(this, "false", JSON.False);
+        _null = new JSONConst(this, "null", JSON.Null);
+    }
+
+    /// <summary>Feeds one character.</summary>
+    /// <exception cref="JSONException">The character is not allowed here.</exception>
+    /// <exception cref="FormatException">A number does not read.</exception>
+    /// <exception cref="OverflowException">An integer is beyond the 64-bit range.</exception>
+    /// <exception cref="InvalidCastException">An object key is not a text.</exception>
+    public void accept(char c)
+    {
+        if (_current.accept(c))
+            return;
+        JSONValue parent = _current;
+        JSONValue next = c switch
+        {
+            '"' => _string.Begin(parent),
+            '-' or (>= '0' and <= '9') => _number.Begin(parent),
+            't' or 'T' => _true.Begin(parent),
+            'f' or 'F' => _false.Begin(parent),
+            'n' or 'N' => _null.Begin(parent),
+            '[' => new JSONArray(this, parent),
+            '{' => new JSONObject(this, parent),
+            _ => throw new JSONException("unknown character <" + c + "> current = " + parent.GetType().FullName),
+        };
+        _current = next;
+        next.accept(c);
+    }
+
+    /// <summary>The same as <c>accept (' ')</c>: completes a number that ends the input.</summary>
+    public void flush() => accept(' ');
+
+    /// <summary>Ends a whole text: completes a number that ends it; a constant cut short simply stays
+    /// incomplete, like any other value cut short.</summary>
+    internal void end()
+    {
+        if (_current is not JSONConst)
+            accept(' ');
+    }
+
+    /// <summary>The kept value, or null while none was read (always null with a consumer).</summary>
+    public JSON? get() => _json;
+
+    private void Complete(JSONValue parent, object value)
+    {
+        _current = parent;
+        parent.reduce(value);
+    }
+}

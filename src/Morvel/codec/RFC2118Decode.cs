@@ -1,0 +1,171 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace morvel.codec;
+
+/// <summary>RFC 2118 decompressor for the stream <see cref="RFC2118Encode"/> writes.</summary>
+/// <remarks>Each literal reaches the sink as one byte, each copy as one slice of the history.
+/// Disposing disposes the sink.</remarks>
+public sealed class RFC2118Decode : Codec
+{
+    private const int HistSize = 0x6000;
+    private const int HistLimit = 0x4000;
+    private const int Window = 8192;
+
+    /// <summary>A corrupt compressed stream.</summary>
+    public sealed class UncompressException : Exception
+    {
+        /// <summary>The failure, without a message.</summary>
+        public UncompressException() : base("")
+        {
+        }
+    }
+
+    private readonly Codec _sink;
+    private int _rem;
+    private int _pos;
+    private int _off = -1;
+    private int _len;
+    private readonly byte[] _hist = new byte[HistSize];
+    private int _hpos;
+
+    /// <summary>A decompressor writing to <paramref name="sink"/>.</summary>
+    public RFC2118Decode(Codec sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        _sink = sink;
+    }
+
+    /// <exception cref="UncompressException">The stream is corrupt; the decoder must not be used again.</exception>
+    public void update(byte c)
+    {
+        _rem = (_rem << 8) | c;
+        _pos += 8;
+        while (_pos > 24)
+            ReadToken();
+    }
+
+    /// <exception cref="UncompressException">The stream is corrupt; the decoder must not be used again.</exception>
+    public void update(byte[] data, int off, int len)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(len);
+        int end = off + len;
+        for (int i = off; i < end; i++)
+            update(data[i]);
+    }
+
+    /// <summary>Decodes every complete token held, then flushes the sink; an incomplete token waits.</summary>
+    public void flush()
+    {
+        while (_pos > 0 && _pos >= NextWidth())
+            ReadToken();
+        _sink.flush();
+    }
+
+    public void Dispose() => _sink.Dispose();
+
+    // The held bits left-aligned; bits beyond _pos are zero.
+    private uint Bits => _pos == 0 ? 0 : (uint)_rem << (32 - _pos);
+
+    private int NextWidth()
+    {
+        uint a = Bits;
+        if (_off == -1)
+        {
+            int ones = int.LeadingZeroCount((int)~a);
+            return ones switch
+            {
+                0 => 8,
+                1 => 9,
+                2 => 16,
+                3 => 12,
+                _ => 10,
+            };
+        }
+        int j = Math.Min(int.LeadingZeroCount((int)~a), 12);
+        return j == 12 ? 32 : 2 * (j + 1) - (j == 0 ? 1 : 0);
+    }
+
+    private void ReadToken()
+    {
+        uint a = Bits;
+        if (_off == -1)
+        {
+            int ones = int.LeadingZeroCount((int)~a);
+            switch (ones)
+            {
+                case 0:
+                    _pos -= 8;
+                    Literal((byte)(a >> 24));
+                    break;
+                case 1:
+                    _pos -= 9;
+                    Literal((byte)(0x80 | ((a >> 23) & 0x7F)));
+                    break;
+                case 2:
+                    _pos -= 16;
+                    _off = (int)((a >> 16) & 0x1FFF) + 320;
+                    break;
+                case 3:
+                    _pos -= 12;
+                    _off = (int)((a >> 20) & 0xFF) + 64;
+                    break;
+                default:
+                    _pos -= 10;
+                    int v = (int)((a >> 22) & 0x3F);
+                    // Offset 0 is the flush mark: no length follows.
+                    _off = v == 0 ? -1 : v;
+                    break;
+            }
+            return;
+        }
+        int j = int.LeadingZeroCount((int)~a);
+        if (j >= 12)
+            ThrowCorrupt();
+        if (j == 0)
+        {
+            _pos -= 1;
+            _len = 3;
+        }
+        else
+        {
+            int k = j + 1;
+            _pos -= 2 * k;
+            _len = (1 << k) + (int)((a << k) >> (32 - k));
+        }
+        Copy();
+    }
+
+    private void Literal(byte c)
+    {
+        _hist[_hpos++] = c;
+        _sink.update(c);
+        Slide();
+    }
+
+    private void Copy()
+    {
+        if (_hpos < _off)
+            ThrowCorrupt();
+        int from = _hpos - _off;
+        int start = _hpos;
+        // One byte at a time, so an offset shorter than the length repeats the pattern.
+        for (int i = 0; i < _len; i++)
+            _hist[start + i] = _hist[from + i];
+        _hpos += _len;
+        _off = -1;
+        _sink.update(_hist, start, _len);
+        Slide();
+    }
+
+    [DoesNotReturn]
+    private static void ThrowCorrupt() => throw new UncompressException();
+
+    private void Slide()
+    {
+        if (_hpos >= HistLimit)
+        {
+            Buffer.BlockCopy(_hist, _hpos - Window, _hist, 0, Window);
+            _hpos = Window;
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using System.Runtime.ExceptionServices;
+
+namespace morvel.util;
+
+public static partial class Utils
+{
+    private static readonly object s_actionsMutex = new();
+    private static volatile List<Action> s_actionsQueue = new();
+
+    // The list of the last drain, emptied, reused by the next swap; touched only by the draining thread.
+    private static List<Action>? s_spareActions;
+
+    /// <summary>Appends the action to the main-thread queue. Any thread; has the shape of an <see cref="Executor"/>.</summary>
+    public static void runOnUiThread(Action r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        lock (s_actionsMutex)
+            s_actionsQueue.Add(r);
+    }
+
+    /// <summary>
+    /// Runs, on the calling thread and in order, the actions queued before this call; actions queued
+    /// meanwhile wait for the next call. Called by the main thread only.
+    /// </summary>
+    /// <remarks>
+    /// Every taken action runs once even when one throws, because other threads wait for theirs in
+    /// <see cref="Dispatcher.run"/>; the first exception is rethrown afterwards and later ones are traced.
+    /// </remarks>
+    public static void uiThreadSchedule()
+    {
+        var fresh = s_spareActions ?? new List<Action>();
+        s_spareActions = null;
+        List<Action> taken;
+        lock (s_actionsMutex)
+        {
+            taken = s_actionsQueue;
+            if (taken.Count == 0)
+            {
+                s_spareActions = fresh;
+                return;
+            }
+            s_actionsQueue = fresh;
+        }
+
+        ExceptionDispatchInfo? first = null;
+        foreach (var action in taken)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                if (first is null)
+                    first = ExceptionDispatchInfo.Capture(e);
+                else
+                    Trace.error("uiThreadSchedule: action failed", e);
+            }
+        }
+        taken.Clear();
+        s_spareActions = taken;
+        first?.Throw();
+    }
+}

@@ -1,0 +1,33 @@
+namespace Quellar.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Options_are_read()
+    {
+        var o = CommandLine.Parse(["--frames", "30", "--screenshot", "out.png", "--size", "320x568"], out var error);
+        Assert.NotNull(o);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(30, o.Frames);
+        Assert.Equal("out.png", o.Screenshot);
+        Assert.Equal((320, 568), (o.WindowWidth, o.WindowHeight));
+        Assert.False(o.Headless);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames 0")]
+    [InlineData("--frames -3")]
+    [InlineData("--frames ten")]
+    [InlineData("--screenshot")]
+    [InlineData("--size 10x10")]
+    [InlineData("--size 640")]
+    [InlineData("--bogus")]
+    [InlineData("--headless --screenshot a.png")]
+    public void Bad_options_are_refused_with_a_reason(string line)
+    {
+        var o = CommandLine.Parse(line.Split(' '), out var error);
+        Assert.Null(o);
+        Assert.NotEmpty(error);
+    }
+}
