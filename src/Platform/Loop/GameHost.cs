@@ -55,6 +55,7 @@ public sealed class GameHost : IDisposable
         Backend.Window.PollEvents();
         DeliverWindowEvents();
         _world.Input.Poll(Backend.Input);
+        _world.Operations.Poll();
 
         var behaviours = _world.Behaviours;
         behaviours.RunPendingStarts();

@@ -19,6 +19,7 @@ internal sealed class World
     public CoroutineScheduler Coroutines { get; } = new();
     public InvokeScheduler Invokes { get; } = new();
     public Destruction Destruction { get; } = new();
+    public PendingOperations Operations { get; } = new();
     public TimeState Time { get; } = new();
     public SceneState Scenes { get; } = new();
     public RenderRegistry Rendering { get; } = new();
