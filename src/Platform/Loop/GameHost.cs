@@ -56,6 +56,7 @@ public sealed class GameHost : IDisposable
         DeliverWindowEvents();
         _world.Input.Poll(Backend.Input);
         _world.Operations.Poll();
+        _world.Events.Process();
 
         var behaviours = _world.Behaviours;
         behaviours.RunPendingStarts();
@@ -74,6 +75,7 @@ public sealed class GameHost : IDisposable
         behaviours.RunUpdate();
         _world.Invokes.Run(time.Time);
         _world.Coroutines.Run(time);
+        _world.UI.StepFades();
         behaviours.RunLateUpdate();
 
         _world.Destruction.RunEndOfFrame(time.Time);

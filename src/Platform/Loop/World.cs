@@ -23,6 +23,8 @@ internal sealed class World
     public TimeState Time { get; } = new();
     public SceneState Scenes { get; } = new();
     public RenderRegistry Rendering { get; } = new();
+    public UIRegistry UI { get; } = new();
+    public EventSystems.EventSystem Events { get; } = new();
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
 }
