@@ -22,6 +22,7 @@ internal sealed class World
     public TimeState Time { get; } = new();
     public SceneState Scenes { get; } = new();
     public RenderRegistry Rendering { get; } = new();
+    public PhysicsRegistry Physics { get; } = new();
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
 }
