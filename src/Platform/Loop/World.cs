@@ -25,6 +25,7 @@ internal sealed class World
     public RenderRegistry Rendering { get; } = new();
     public UIRegistry UI { get; } = new();
     public EventSystems.EventSystem Events { get; } = new();
+    public PhysicsRegistry Physics { get; } = new();
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
 }
