@@ -89,7 +89,7 @@ public sealed partial class AssetsManager : MSingleton<AssetsManager>
 
     /// <summary>
     /// Reads a stream to its stated end. The stated length of a compressed file comes from pack bytes,
-    /// so the buffer grows with the data actually delivered rather than being allocated up front.
+    /// so for such a stream the buffer grows with the data actually delivered.
     /// </summary>
     internal static byte[] ReadFully(Stream stream, string path)
     {
@@ -97,7 +97,9 @@ public sealed partial class AssetsManager : MSingleton<AssetsManager>
         if (length > Array.MaxLength)
             throw new IOException("Pack file " + path + " is too large to read at once (" + length + " bytes)");
         var expected = (int)length;
-        var buffer = new byte[Math.Min(expected, FirstReadChunk)];
+        // A seekable window's length is bounded by the file under it; only a decompressing
+        // stream's length is a claim.
+        var buffer = new byte[stream.CanSeek ? expected : Math.Min(expected, FirstReadChunk)];
         var filled = 0;
         while (filled < expected)
         {

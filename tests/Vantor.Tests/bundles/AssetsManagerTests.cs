@@ -419,5 +419,7 @@ public sealed class AssetsManagerTests : VantorEngineTestBase
         // A length near the array limit with little data behind it fails after the data ends, not in the allocator.
         Assert.Throws<EndOfStreamException>(() => AssetsManager.ReadFully(new ShortStream(Array.MaxLength, 3000), "p"));
         Assert.Equal(3000, AssetsManager.ReadFully(new ShortStream(3000, 3000), "p").Length);
+        var seekable = new MemoryStream(new byte[5000]) { Position = 1000 };
+        Assert.Equal(4000, AssetsManager.ReadFully(seekable, "p").Length);
     }
 }
