@@ -57,6 +57,7 @@ public sealed class GameHost : IDisposable
         _world.Input.Poll(Backend.Input);
         _world.Operations.Poll();
         _world.Events.Process();
+        _world.Physics.Mouse.Process(_world);
 
         var behaviours = _world.Behaviours;
         behaviours.RunPendingStarts();
@@ -64,7 +65,10 @@ public sealed class GameHost : IDisposable
         try
         {
             while (time.TryTakeFixedStep())
+            {
                 behaviours.RunFixedUpdate();
+                _world.Physics.Contacts.Step(_world.Physics);
+            }
         }
         finally
         {

@@ -5,6 +5,12 @@ namespace Platform;
 /// <summary>Base of the 3D colliders: found by the physics casts while enabled and active.</summary>
 public abstract class Collider : Behaviour
 {
+    /// <summary>A trigger reports overlaps (trigger callbacks) instead of collisions.</summary>
+    public bool isTrigger { get; set; }
+
+    /// <summary>The body on this object or the nearest one above it.</summary>
+    public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
+
     /// <summary>The world-space box around the collider; empty while it is disabled or inactive.</summary>
     public Bounds bounds => IsRunning ? ComputeBounds() : default;
 

@@ -6,4 +6,8 @@ internal sealed class PhysicsRegistry
     public List<Collider> Colliders { get; } = new();
 
     public List<Collider2D> Colliders2D { get; } = new();
+
+    public ContactTracker Contacts { get; } = new();
+
+    public MouseColliderEvents Mouse { get; } = new();
 }
