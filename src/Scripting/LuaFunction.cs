@@ -55,7 +55,7 @@ public sealed class LuaFunction : LuaRef
 
     internal void Invoke(int top, int nargs, int nresults) => State.Call(nargs, nresults, top + 1);
 
-    internal void EndCall(int top) => LuaNative.lua_settop(State.MainL, top);
+    internal void EndCall(int top) => LuaNative.lua_settop_plain(State.MainL, top);
 
     internal void Post(object?[] args)
     {

@@ -37,6 +37,9 @@ internal static unsafe class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern nint lua_topointer(nint L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawgeti(nint L, int idx, long n);
 
+    // Only for host-side stacks, which never hold to-be-closed variables: then settop runs no metamethod.
+    [DllImport(Lib, EntryPoint = "lua_settop"), SuppressGCTransition] public static extern void lua_settop_plain(nint L, int idx);
+
     // These may allocate and so run a collection step (and __gc callbacks).
     [DllImport(Lib)] public static extern void lua_settop(nint L, int idx);
     [DllImport(Lib)] public static extern void lua_rotate(nint L, int idx, int n);
