@@ -80,6 +80,7 @@ public sealed class GameHost : IDisposable
         _world.Invokes.Run(time.Time);
         _world.Coroutines.Run(time);
         _world.UI.StepFades();
+        Tweening.Tweens.StepAll(_world.Tweens, time.DeltaTime, time.UnscaledDeltaTime);
         StepAnimators(time);
         behaviours.RunLateUpdate();
 
