@@ -25,4 +25,5 @@ internal sealed class World
     public RenderRegistry Rendering { get; } = new();
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
+    public List<AssetBundle> Bundles { get; } = new();
 }
