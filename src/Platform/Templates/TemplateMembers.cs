@@ -51,5 +51,5 @@ internal static class TemplateMembers
 
     private static bool IsEngineBase(Type? declaring) =>
         declaring == typeof(EngineObject) || declaring == typeof(Component) || declaring == typeof(Behaviour)
-        || declaring == typeof(MonoBehaviour) || declaring == typeof(Transform) || declaring == typeof(Renderer);
+        || declaring == typeof(MonoBehaviour) || declaring == typeof(Transform);
 }
