@@ -9,6 +9,7 @@ namespace Platform.Raylib;
 internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposable
 {
     private const int Quads = 7;
+    private const int Triangles = 4;
 
     private RenderTexture2D _screen;
     private bool _hasScreen;
@@ -84,6 +85,43 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposab
         Vertex(quad.BottomLeft, uv0.X, uv1.Y);
         Vertex(quad.BottomRight, uv1.X, uv1.Y);
         Vertex(quad.TopRight, uv1.X, uv0.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        uint id;
+        var flipV = false;
+        switch (texture)
+        {
+            case null:
+                id = Rlgl.GetTextureIdDefault();
+                break;
+            case RenderTexture rt:
+                id = TargetOf(rt).Texture.Id;
+                flipV = true;
+                break;
+            case Texture2D t:
+                id = Upload(t);
+                break;
+            default:
+                return;
+        }
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(Triangles);
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var index = indices[i + k];
+                if ((uint)index >= (uint)vertices.Length)
+                    continue;
+                var v = vertices[index];
+                Rlgl.Color4ub(v.Color.r, v.Color.g, v.Color.b, v.Color.a);
+                Vertex(v.Position, v.Uv.X, flipV ? 1f - v.Uv.Y : v.Uv.Y);
+            }
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

@@ -20,6 +20,9 @@ public interface IRenderer
     /// <summary>Draws a quad of <paramref name="texture"/> (a white quad when null) tinted by <paramref name="tint"/>.</summary>
     void DrawQuad(Texture? texture, in Quad quad, Color tint);
 
+    /// <summary>Draws triangles of <paramref name="texture"/> (white when null); each three indices make one triangle.</summary>
+    void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices);
+
     /// <summary>Draws text in the default font with its top-left corner at <paramref name="topLeft"/>.</summary>
     void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
 

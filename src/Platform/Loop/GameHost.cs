@@ -56,6 +56,8 @@ public sealed class GameHost : IDisposable
         DeliverWindowEvents();
         _world.Input.Poll(Backend.Input);
         _world.Operations.Poll();
+        _world.Events.Process();
+        _world.Physics.Mouse.Process(_world);
 
         var behaviours = _world.Behaviours;
         behaviours.RunPendingStarts();
@@ -63,7 +65,10 @@ public sealed class GameHost : IDisposable
         try
         {
             while (time.TryTakeFixedStep())
+            {
                 behaviours.RunFixedUpdate();
+                _world.Physics.Contacts.Step(_world.Physics);
+            }
         }
         finally
         {
@@ -74,6 +79,7 @@ public sealed class GameHost : IDisposable
         behaviours.RunUpdate();
         _world.Invokes.Run(time.Time);
         _world.Coroutines.Run(time);
+        _world.UI.StepFades();
         behaviours.RunLateUpdate();
 
         _world.Destruction.RunEndOfFrame(time.Time);

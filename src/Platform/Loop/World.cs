@@ -23,6 +23,9 @@ internal sealed class World
     public TimeState Time { get; } = new();
     public SceneState Scenes { get; } = new();
     public RenderRegistry Rendering { get; } = new();
+    public UIRegistry UI { get; } = new();
+    public EventSystems.EventSystem Events { get; } = new();
+    public PhysicsRegistry Physics { get; } = new();
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
     public List<AssetBundle> Bundles { get; } = new();

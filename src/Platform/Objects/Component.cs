@@ -27,6 +27,11 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>Runs inside the add, before the wake: components that need companions (a rectangle transform, a canvas renderer) add them here.</summary>
+    internal virtual void OnAttached()
+    {
+    }
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 
     public Component? GetComponent(Type type) => gameObject.GetComponent(type);

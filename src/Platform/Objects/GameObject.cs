@@ -22,9 +22,9 @@ public sealed class GameObject : EngineObject
         this.name = name;
         IsTemplate = template;
         _activeInHierarchy = !template;
-        transform = new Transform();
-        transform.Attach(this);
-        _components.Add(transform);
+        _transform = new Transform();
+        _transform.Attach(this);
+        _components.Add(_transform);
         OwnerScene = SceneManager.GetActiveScene();
         if (!template)
             World.Current.Roots.Add(this);
@@ -33,16 +33,21 @@ public sealed class GameObject : EngineObject
     public GameObject(string name, params Type[] components)
     {
         this.name = name;
-        transform = new Transform();
-        transform.Attach(this);
-        _components.Add(transform);
+        _transform = Array.IndexOf(components, typeof(RectTransform)) >= 0 ? new RectTransform() : new Transform();
+        _transform.Attach(this);
+        _components.Add(_transform);
         OwnerScene = SceneManager.GetActiveScene();
         World.Current.Roots.Add(this);
         foreach (var type in components)
-            AddComponent(type);
+        {
+            if (type != typeof(RectTransform))
+                AddComponent(type);
+        }
     }
 
-    public Transform transform { get; }
+    private Transform _transform;
+
+    public Transform transform => _transform;
 
     public GameObject gameObject => this;
 
@@ -81,14 +86,30 @@ public sealed class GameObject : EngineObject
     private Component Add(Component component)
     {
         ObjectDisposedException.ThrowIf(Destroyed, this);
+        if (component is RectTransform rect)
+            return UseRectTransform(rect);
         component.Attach(this);
         _components.Add(component);
+        component.OnAttached();
         // Wake (and enable) inside the add, as callers expect the component ready on return.
         component.UpdateActivation();
         return component;
     }
 
     internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    /// <summary>An interface object's transform is a rectangle transform; adding one replaces the plain transform in place.</summary>
+    private Component UseRectTransform(RectTransform rect)
+    {
+        if (_transform is RectTransform existing)
+            return existing;
+        rect.Attach(this);
+        _transform.MoveTo(rect);
+        _transform.Destroyed = true;
+        _transform = rect;
+        _components[0] = rect;
+        return rect;
+    }
 
     public void SetActive(bool value)
     {

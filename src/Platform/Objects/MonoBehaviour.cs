@@ -71,6 +71,92 @@ public abstract class MonoBehaviour : Behaviour
     {
     }
 
+    protected virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerStay(Collider other)
+    {
+    }
+
+    protected virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    protected virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    protected virtual void OnMouseEnter()
+    {
+    }
+
+    protected virtual void OnMouseOver()
+    {
+    }
+
+    protected virtual void OnMouseExit()
+    {
+    }
+
+    protected virtual void OnMouseDown()
+    {
+    }
+
+    protected virtual void OnMouseDrag()
+    {
+    }
+
+    protected virtual void OnMouseUp()
+    {
+    }
+
+    protected virtual void OnMouseUpAsButton()
+    {
+    }
+
+    protected virtual void OnParticleCollision(GameObject other)
+    {
+    }
+
+    internal void RunContact(ContactEvent kind, Collider other, Collision? collision)
+    {
+        switch (kind)
+        {
+            case ContactEvent.TriggerEnter: Guard.Run(this, other, static (b, o) => b.OnTriggerEnter(o)); break;
+            case ContactEvent.TriggerStay: Guard.Run(this, other, static (b, o) => b.OnTriggerStay(o)); break;
+            case ContactEvent.TriggerExit: Guard.Run(this, other, static (b, o) => b.OnTriggerExit(o)); break;
+            case ContactEvent.CollisionEnter: Guard.Run(this, collision!, static (b, c) => b.OnCollisionEnter(c)); break;
+            case ContactEvent.CollisionStay: Guard.Run(this, collision!, static (b, c) => b.OnCollisionStay(c)); break;
+            case ContactEvent.CollisionExit: Guard.Run(this, collision!, static (b, c) => b.OnCollisionExit(c)); break;
+        }
+    }
+
+    internal void RunMouse(MouseEvent kind)
+    {
+        switch (kind)
+        {
+            case MouseEvent.Enter: Guard.Run(this, static b => b.OnMouseEnter()); break;
+            case MouseEvent.Over: Guard.Run(this, static b => b.OnMouseOver()); break;
+            case MouseEvent.Exit: Guard.Run(this, static b => b.OnMouseExit()); break;
+            case MouseEvent.Down: Guard.Run(this, static b => b.OnMouseDown()); break;
+            case MouseEvent.Drag: Guard.Run(this, static b => b.OnMouseDrag()); break;
+            case MouseEvent.Up: Guard.Run(this, static b => b.OnMouseUp()); break;
+            case MouseEvent.UpAsButton: Guard.Run(this, static b => b.OnMouseUpAsButton()); break;
+        }
+    }
+
+    /// <summary>Reports a particle hit; particle systems (and scripts) call it.</summary>
+    public void SendParticleCollision(GameObject other) => Guard.Run(this, other, static (b, o) => b.OnParticleCollision(o));
+
     internal override void UpdateActivation()
     {
         if (!Awoken && !Destroyed && !Removing && gameObject.activeInHierarchy)

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Platform;
 
 /// <summary>Position, rotation and scale of an object, and its place in the hierarchy.</summary>
-public sealed class Transform : Component, IEnumerable<Transform>
+public class Transform : Component, IEnumerable<Transform>
 {
     private readonly List<Transform> _children = new();
     private Transform? _parent;
@@ -105,6 +105,29 @@ public sealed class Transform : Component, IEnumerable<Transform>
         gameObject.RefreshActivation();
     }
 
+    /// <summary>The local position as stored; rectangle transforms derive it from their anchors.</summary>
+    internal virtual Vector3 GetLocalPosition() => _localPosition;
+
+    internal virtual void SetLocalPosition(Vector3 value) => _localPosition = value;
+
+    /// <summary>Hands this transform's place in the hierarchy and its local pose to <paramref name="replacement"/>.</summary>
+    internal void MoveTo(Transform replacement)
+    {
+        replacement._localRotation = _localRotation;
+        replacement._localScale = _localScale;
+        replacement.SetLocalPosition(GetLocalPosition());
+        replacement._parent = _parent;
+        if (_parent is not null)
+            _parent._children[_parent._children.IndexOf(this)] = replacement;
+        foreach (var child in _children)
+        {
+            child._parent = replacement;
+            replacement._children.Add(child);
+        }
+        _children.Clear();
+        _parent = null;
+    }
+
     internal void DetachForDestroy()
     {
         if (_parent is null)
@@ -138,8 +161,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public Vector3 localPosition
     {
-        get => _localPosition;
-        set => _localPosition = value;
+        get => GetLocalPosition();
+        set => SetLocalPosition(value);
     }
 
     public Quaternion localRotation
@@ -165,7 +188,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(GetLocalPosition());
             return _parent is null ? local : local * _parent.localToWorldMatrix;
         }
     }
@@ -174,8 +197,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public Vector3 position
     {
-        get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
-        set => _localPosition = _parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+        get => _parent is null ? GetLocalPosition() : Vector3.Transform(GetLocalPosition(), _parent.localToWorldMatrix);
+        set => SetLocalPosition(_parent is null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix));
     }
 
     public Quaternion rotation
@@ -206,7 +229,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
 
-    public void Translate(Vector3 translation) => _localPosition += translation;
+    public void Translate(Vector3 translation) => SetLocalPosition(GetLocalPosition() + translation);
 
     public void Rotate(Vector3 eulers) => localRotation = Quaternion.Concatenate(EulerAngles.ToQuaternion(eulers), _localRotation);
 

@@ -44,6 +44,7 @@ internal sealed class RenderPass
         _cameras.Sort(s_byDepth);
         if (_cameras.Count == 0)
             renderer.Clear(Color.black);
+        CanvasPass.BeginFrame();
         foreach (var camera in _cameras)
         {
             if (camera.Destroyed || !camera.isActiveAndEnabled)
@@ -58,6 +59,14 @@ internal sealed class RenderPass
             }
         }
         renderer.SetTarget(null);
+        try
+        {
+            CanvasPass.Draw(world, null, renderer, world.Screen.Height);
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+        }
         renderer.EndFrame();
     }
 
@@ -98,5 +107,6 @@ internal sealed class RenderPass
             }
             _items[i].Renderer = null!;
         }
+        CanvasPass.Draw(World.Current, camera, renderer, target?.height ?? screenHeight);
     }
 }

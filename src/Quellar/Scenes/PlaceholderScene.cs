@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Platform.UI;
 
 namespace Quellar.Scenes;
 
@@ -50,6 +51,44 @@ internal static class PlaceholderScene
         statusText.anchor = TextAnchor.MiddleCenter;
         statusText.color = new Color(0.8f, 0.85f, 0.9f);
         status.AddComponent<FrameCounter>().Target = statusText;
+
+        BuildOverlay();
+    }
+
+    /// <summary>An interface panel with a button that counts its clicks.</summary>
+    private static void BuildOverlay()
+    {
+        var canvasObject = new GameObject("Canvas", typeof(RectTransform));
+        canvasObject.AddComponent<Canvas>();
+
+        var panel = NewRect("Panel", canvasObject.transform, new Vector2(0.5f, 0f), new Vector2(440f, 150f), new Vector2(0f, 140f));
+        panel.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.12f);
+
+        var buttonRect = NewRect("Button", panel, new Vector2(0.5f, 0.5f), new Vector2(260f, 70f), Vector2.Zero);
+        var buttonImage = buttonRect.gameObject.AddComponent<Image>();
+        buttonImage.color = new Color(0.35f, 0.55f, 0.95f);
+        var button = buttonRect.gameObject.AddComponent<Button>();
+        button.targetGraphic = buttonImage;
+
+        var labelRect = NewRect("Label", buttonRect, new Vector2(0.5f, 0.5f), new Vector2(260f, 70f), Vector2.Zero);
+        var label = labelRect.gameObject.AddComponent<Text>();
+        label.text = "Press me";
+        label.fontSize = 30;
+        label.alignment = TextAnchor.MiddleCenter;
+        var clicks = 0;
+        button.onClick.AddListener(() => label.text = "Pressed " + ++clicks);
+    }
+
+    private static RectTransform NewRect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rect = (RectTransform)go.transform;
+        rect.SetParent(parent, false);
+        rect.anchorMin = anchor;
+        rect.anchorMax = anchor;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        return rect;
     }
 
     /// <summary>A white square with a darker border, tinted by each renderer.</summary>

@@ -67,7 +67,11 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
 
     public void Poll(InputFrame frame) => NextInput.CopyTo(frame);
 
-    public void BeginFrame(int width, int height) => FramesDrawn++;
+    public void BeginFrame(int width, int height)
+    {
+        FramesDrawn++;
+        LastTexts.Clear();
+    }
 
     public void SetTarget(RenderTexture? target)
     {
@@ -79,7 +83,18 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
 
     public void DrawQuad(Texture? texture, in Quad quad, Color tint) => QuadsDrawn++;
 
-    public void DrawText(string text, Vector2 topLeft, float fontSize, Color color) => TextsDrawn++;
+    public int TrianglesDrawn { get; private set; }
+
+    /// <summary>The texts drawn in the last frame, for tests.</summary>
+    public List<string> LastTexts { get; } = new();
+
+    public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices) => TrianglesDrawn += indices.Length / 3;
+
+    public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
+    {
+        TextsDrawn++;
+        LastTexts.Add(text);
+    }
 
     // A fixed metric stands in for the font so layout stays deterministic.
     public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);

@@ -1,0 +1,22 @@
+namespace Platform;
+
+internal enum ContactEvent
+{
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+    CollisionEnter,
+    CollisionStay,
+    CollisionExit,
+}
+
+internal enum MouseEvent
+{
+    Enter,
+    Over,
+    Exit,
+    Down,
+    Drag,
+    Up,
+    UpAsButton,
+}

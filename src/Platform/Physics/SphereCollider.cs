@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>A sphere around a local centre; under a non-uniform scale it takes the largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 center { get; set; }
+
+    public float radius { get; set; } = 0.5f;
+
+    internal Vector3 WorldCenter => transform.TransformPoint(center);
+
+    internal float WorldRadius
+    {
+        get
+        {
+            var s = transform.lossyScale;
+            return MathF.Abs(radius) * MaxAbs(MaxAbs(s.X, s.Y), s.Z);
+        }
+    }
+
+    internal override Bounds ComputeBounds() => new(WorldCenter, new Vector3(WorldRadius * 2f));
+
+    internal override Contact Cast(in Sweep sweep, out float distance, out Vector3 normal) => sweep.Shape == SweepShape.Box
+        // A box swept past a sphere meets it where the sphere's centre meets the box grown by the radius.
+        ? Geometry.RayRoundedBox(sweep.Origin, sweep.Direction, WorldCenter, sweep.Orientation, sweep.Half, WorldRadius, out distance, out normal)
+        : Geometry.RaySphere(sweep.Origin, sweep.Direction, WorldCenter, WorldRadius + sweep.Radius, out distance, out normal);
+
+    public override Vector3 ClosestPoint(Vector3 position)
+    {
+        var c = WorldCenter;
+        var r = WorldRadius;
+        var off = position - c;
+        var len = off.Length();
+        return len <= r ? position : c + off * (r / len);
+    }
+
+    // The normal of a sphere is exact, so the contact lies along it whatever the cast shape.
+    internal override Vector3 ContactPoint(in Sweep sweep, float distance, Vector3 normal) => WorldCenter + normal * WorldRadius;
+
+    internal override bool Overlaps(Vector3 point, float radius)
+    {
+        var reach = WorldRadius + radius;
+        return Vector3.DistanceSquared(point, WorldCenter) <= reach * reach;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Text.RegularExpressions;
+using Platform.UI;
+
+namespace Platform.Quorv;
+
+/// <summary>
+/// The rich-text renderer's text. It shares the plain text's drawing for now: markup tags are
+/// left out of what is drawn; links and per-character colours come with the rich-text work.
+/// </summary>
+public partial class QuorvText : MaskableGraphic
+{
+    private string _text = string.Empty;
+    private string[] _lines = [string.Empty];
+
+    public virtual string text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (value == _text)
+                return;
+            _text = value;
+            _lines = TextLayout.SplitLines(richText ? Tags().Replace(value, string.Empty) : value);
+            SetVerticesDirty();
+        }
+    }
+
+    public float fontSize { get; set; } = 36f;
+
+    public float lineSpacing { get; set; } = 1f;
+
+    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+
+    public bool richText { get; set; } = true;
+
+    /// <summary>The link under a screen point, or −1 (no links are laid out yet).</summary>
+    public virtual int FindIntersectingLink(System.Numerics.Vector2 screenPoint, Camera? camera) => -1;
+
+    internal override void DrawTo(UIDrawContext context, Color tint) =>
+        TextLayout.Draw(context, rectTransform, _lines, fontSize, lineSpacing, alignment, color * tint);
+
+    [GeneratedRegex("<[^<>]*>")]
+    private static partial Regex Tags();
+}

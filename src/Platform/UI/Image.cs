@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Platform.UI;
+
+/// <summary>Draws a sprite (or a plain colour) across its rectangle.</summary>
+public class Image : MaskableGraphic
+{
+    public enum Type
+    {
+        Simple = 0,
+        Sliced = 1,
+        Tiled = 2,
+        Filled = 3,
+    }
+
+    private Sprite? _sprite;
+
+    public Sprite? sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            SetAllDirty();
+        }
+    }
+
+    public Sprite? overrideSprite { get; set; }
+
+    public Type type { get; set; } = Type.Simple;
+
+    public bool preserveAspect { get; set; }
+
+    /// <summary>For filled images: the share shown, from left to right.</summary>
+    public float fillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _fillAmount = 1f;
+
+    private Sprite? ActiveSprite => overrideSprite ?? _sprite;
+
+    public override Texture? mainTexture => ActiveSprite is { } s && s.IsAlive ? s.texture : null;
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        var r = rectTransform.rect;
+        var s = ActiveSprite;
+        float u0 = 0f, v0 = 0f, u1 = 1f, v1 = 1f;
+        if (s is not null && s.IsAlive)
+        {
+            var t = s.texture;
+            u0 = s.rect.xMin / t.width;
+            u1 = s.rect.xMax / t.width;
+            v0 = s.rect.yMin / t.height;
+            v1 = s.rect.yMax / t.height;
+            if (preserveAspect && s.rect.height > 0f && r.height > 0f)
+                r = FitAspect(r, s.rect.width / s.rect.height);
+        }
+        if (type == Type.Filled)
+        {
+            r = r with { width = r.width * _fillAmount };
+            u1 = u0 + (u1 - u0) * _fillAmount;
+        }
+        Color32 c = color;
+        vh.AddVert(new Vector3(r.xMin, r.yMin, 0f), c, new Vector2(u0, v0));
+        vh.AddVert(new Vector3(r.xMin, r.yMax, 0f), c, new Vector2(u0, v1));
+        vh.AddVert(new Vector3(r.xMax, r.yMax, 0f), c, new Vector2(u1, v1));
+        vh.AddVert(new Vector3(r.xMax, r.yMin, 0f), c, new Vector2(u1, v0));
+        vh.AddTriangle(0, 1, 2);
+        vh.AddTriangle(2, 3, 0);
+    }
+
+    private static Rect FitAspect(Rect r, float aspect)
+    {
+        if (r.width / r.height > aspect)
+        {
+            var w = r.height * aspect;
+            return new Rect(r.x + (r.width - w) / 2f, r.y, w, r.height);
+        }
+        var h = r.width / aspect;
+        return new Rect(r.x, r.y + (r.height - h) / 2f, r.width, h);
+    }
+}

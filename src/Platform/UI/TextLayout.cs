@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Platform.UI;
+
+/// <summary>Lays out lines of text in a rectangle by alignment and draws them; shared by both text kinds.</summary>
+internal static class TextLayout
+{
+    public static string[] SplitLines(string text) => text.Contains('\n') ? text.Replace("\r", string.Empty).Split('\n') : [text];
+
+    public static void Draw(UIDrawContext context, RectTransform rect, string[] lines, float fontSize, float lineSpacing, TextAnchor alignment, Color color)
+    {
+        if (lines.Length == 0 || fontSize <= 0f)
+            return;
+        var r = rect.rect;
+        var m = rect.localToWorldMatrix;
+        var topLeft = context.Project(Vector3.Transform(new Vector3(r.xMin, r.yMax, 0f), m));
+        var bottomLeft = context.Project(Vector3.Transform(new Vector3(r.xMin, r.yMin, 0f), m));
+        var topRight = context.Project(Vector3.Transform(new Vector3(r.xMax, r.yMax, 0f), m));
+        var heightPx = Vector2.Distance(topLeft, bottomLeft);
+        var widthPx = Vector2.Distance(topLeft, topRight);
+        var scale = r.height > 0f ? heightPx / r.height : 1f;
+        var px = fontSize * scale;
+        if (px < 1f)
+            return;
+        var lineHeight = px * lineSpacing;
+        var blockHeight = lineHeight * lines.Length;
+        var row = (int)alignment / 3;
+        var column = (int)alignment % 3;
+        var y = topLeft.Y + (heightPx - blockHeight) * row * 0.5f;
+        foreach (var line in lines)
+        {
+            if (line.Length > 0)
+            {
+                var size = context.Renderer.MeasureText(line, px);
+                var x = topLeft.X + (widthPx - size.X) * column * 0.5f;
+                context.Renderer.DrawText(line, new Vector2(x, y), px, color);
+            }
+            y += lineHeight;
+        }
+    }
+}
