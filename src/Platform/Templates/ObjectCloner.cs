@@ -27,16 +27,21 @@ internal static class ObjectCloner
 
     private static void Build(GameObject from, GameObject to, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
+        var ft = from.transform;
+        if (ft is RectTransform)
+            to.AddComponent<RectTransform>();
+        var tt = to.transform;
         map[from] = to;
-        map[from.transform] = to.transform;
+        map[ft] = tt;
         to.tag = from.tag;
         to.layer = from.layer;
         to.isStatic = from.isStatic;
-        var ft = from.transform;
-        var tt = to.transform;
         tt.localPosition = ft.localPosition;
         tt.localRotation = ft.localRotation;
         tt.localScale = ft.localScale;
+        // Anchors, pivot and size of an interface object, set after the position so they win.
+        if (ft is RectTransform)
+            pairs.Add((ft, tt));
         foreach (var c in from.ComponentList)
         {
             if (c is Transform || c.Destroyed)

@@ -10,10 +10,8 @@ namespace VantorLib.ABX;
 /// what nothing uses any more. Lives on the persistent object "AssetRoot".
 /// </summary>
 /// <remarks>Main thread only: the per-frame work, the sweep timer, the routines and every callback run there.</remarks>
-public partial class AssetBundleXManager : MonoBehaviour
+public partial class AssetBundleXManager : MSingleton<AssetBundleXManager>
 {
-    private static AssetBundleXManager? s_instance;
-
     /// <summary>Progress listener of the current batch.</summary>
     public Action<AssetBundleXLoadProgress>? onProgress;
 
@@ -36,12 +34,9 @@ public partial class AssetBundleXManager : MonoBehaviour
     private Action? _refreshLangCacheCallBack;
     private bool _extractAllLang = true;
 
-    /// <summary>The one manager, set when it wakes.</summary>
-    public static AssetBundleXManager? Instance => s_instance;
-
     protected override void Awake()
     {
-        s_instance = this;
+        Instance = this;
         InvokeRepeating(nameof(CheckUnusedBundle), 0f, AssetBundleXConfig.CHECK_UNUSED_REPEATRATE);
     }
 

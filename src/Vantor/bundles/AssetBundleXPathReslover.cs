@@ -3,14 +3,10 @@ using Platform;
 namespace VantorLib.ABX;
 
 /// <summary>Where bundle files are read from: pack paths, streaming-assets addresses or package paths.</summary>
-public class AssetBundleXPathReslover
+public class AssetBundleXPathReslover : NSingleton<AssetBundleXPathReslover>
 {
-    private static AssetBundleXPathReslover? s_instance;
-
     /// <summary>The update folder, made on first use of <see cref="BundleUpdateDir"/>.</summary>
     public string? updateDir;
-
-    public static AssetBundleXPathReslover Instance => s_instance ??= new AssetBundleXPathReslover();
 
     public virtual string BundleSaveDirName => "AssetBundles";
 

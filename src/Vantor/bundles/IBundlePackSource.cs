@@ -1,6 +1,6 @@
 namespace VantorLib.ABX;
 
-/// <summary>The mounted packs as the bundle code reads them.</summary>
+/// <summary>The mounted packs as the bundle code reads them (what it uses of the pack mounter).</summary>
 internal interface IBundlePackSource
 {
     /// <summary>Whether a base pack is mounted.</summary>

@@ -3,7 +3,7 @@ using VantorLib.ABX;
 namespace Vantor.Tests.bundles;
 
 // Loader ids and the pools are main-thread state shared with the engine tests.
-[Collection("vantor-bundles")]
+[Collection("vantor-engine")]
 public sealed class AssetBundleXLoaderTests
 {
     [Fact]

@@ -326,7 +326,7 @@ public sealed class AssetBundleXManagerTests : BundleEngineTestBase
     {
         Packs.Mounted = false;
         var meta = AddBundle("w");
-        var dir = Path.Combine(DataDir, "streaming", "AssetBundles");
+        var dir = Path.Combine(StreamingDir, "AssetBundles");
         Directory.CreateDirectory(dir);
         File.WriteAllBytes(Path.Combine(dir, "dep.all"), Manifest(meta).ToArray());
         File.WriteAllBytes(Path.Combine(dir, meta.bundleName!), Packs.Files["/AssetBundles/" + meta.bundleName]);
@@ -345,11 +345,11 @@ public sealed class AssetBundleXManagerTests : BundleEngineTestBase
     [Fact]
     public void Language_files_are_copied_all_or_only_the_missing_ones()
     {
-        var source = Path.Combine(DataDir, "streaming", "lang");
+        var source = Path.Combine(StreamingDir, "lang");
         Directory.CreateDirectory(source);
         foreach (var code in new[] { "kr", "cn", "de", "en", "tw", "ar", "pid" })
             File.WriteAllText(Path.Combine(source, code + ".lang"), "lang=" + code);
-        var target = Path.Combine(DataDir, "persistent", "lang");
+        var target = Path.Combine(DataDir, "lang");
         var manager = NewManager();
         var done = 0;
         manager.CheckLangCache(() => done++);

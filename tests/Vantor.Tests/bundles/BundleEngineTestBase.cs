@@ -4,13 +4,8 @@ using VantorLib.ABX;
 
 namespace Vantor.Tests.bundles;
 
-// The engine world and the bundle settings are process-wide, so these tests run one at a time.
-[CollectionDefinition("vantor-bundles", DisableParallelization = true)]
-public sealed class BundleEngineCollection;
-
-/// <summary>A fresh headless host (0.1 s a frame) per test with a manager on "AssetRoot", packs in memory and the log captured.</summary>
-[Collection("vantor-bundles")]
-public abstract class BundleEngineTestBase : IDisposable
+/// <summary>The engine test host (0.1 s a frame) with packs in memory behind the bundle code and the bundle settings restored afterwards.</summary>
+public abstract class BundleEngineTestBase : VantorEngineTestBase
 {
     private readonly bool _abMode = AssetBundleXConfig.AB_MODE;
     private readonly float _rate = AssetBundleXConfig.CHECK_UNUSED_REPEATRATE;
@@ -19,28 +14,12 @@ public abstract class BundleEngineTestBase : IDisposable
 
     protected BundleEngineTestBase()
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "quellar-tests", Guid.NewGuid().ToString("N"));
-        EngineLog.ConsoleEnabled = false;
-        EngineLog.Written += OnLog;
-        Host = new GameHost(new HeadlessBackend(0.1), new GameHostOptions
-        {
-            Paths = new ApplicationPaths
-            {
-                PersistentDataPath = Path.Combine(DataDir, "persistent"),
-                StreamingAssetsPath = Path.Combine(DataDir, "streaming"),
-                DataPath = Path.Combine(DataDir, "game.apk"),
-            },
-        });
         BundlePacks.Source = Packs;
     }
 
-    protected GameHost Host { get; }
-
-    protected string DataDir { get; }
-
     internal MemoryPacks Packs { get; } = new();
 
-    protected List<LogEntry> Logs { get; } = new();
+    protected string StreamingDir => Path.Combine(Root, "streaming");
 
     /// <summary>A manager on its own object; the sweep timer is slowed so tests sweep by hand unless they ask.</summary>
     protected AssetBundleXManager NewManager(bool timer = false)
@@ -85,12 +64,6 @@ public abstract class BundleEngineTestBase : IDisposable
         return new MemoryStream(Encoding.UTF8.GetBytes("ABDJ" + json));
     }
 
-    protected void Frames(int n)
-    {
-        for (var i = 0; i < n; i++)
-            Host.RunFrame();
-    }
-
     /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="max"/> frames instead of hanging.</summary>
     protected void FramesUntil(Func<bool> done, int max = 2000)
     {
@@ -106,36 +79,16 @@ public abstract class BundleEngineTestBase : IDisposable
         Assert.Fail("condition not met after " + max + " frames");
     }
 
-    protected IEnumerable<string> Lines(LogType type)
-    {
-        lock (Logs)
-            return Logs.Where(l => l.Type == type).Select(l => l.Message).ToList();
-    }
+    protected List<string> Lines(LogType type) => Logs.Where(l => l.Type == type).Select(l => l.Message).ToList();
 
-    private void OnLog(LogEntry entry)
+    public override void Dispose()
     {
-        lock (Logs)
-            Logs.Add(entry);
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
         BundlePacks.Source = null;
         AssetBundleXConfig.AB_MODE = _abMode;
         AssetBundleXConfig.CHECK_UNUSED_REPEATRATE = _rate;
         AssetBundleXConfig.MAX_REQUSET = _max;
         AssetBundleXConfig.enableLog = _enableLog;
-        EngineLog.Written -= OnLog;
-        EngineLog.ConsoleEnabled = true;
-        try
-        {
-            Directory.Delete(DataDir, true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
-        GC.SuppressFinalize(this);
+        base.Dispose();
     }
 }
 

@@ -4,7 +4,7 @@ using Vantor.Tests.packs;
 
 namespace Vantor.Tests.bundles;
 
-[Collection("vantor-bundles")]
+[Collection("vantor-engine")]
 public sealed class ObjectPoolTests
 {
     [Fact]
