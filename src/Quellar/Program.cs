@@ -1,6 +1,6 @@
 using Platform;
-using Quellar.Content;
 using Platform.Raylib;
+using Quellar.Content;
 
 namespace Quellar;
 

@@ -113,6 +113,21 @@ public sealed class ObjectClonerTests : EngineTestBase
         Assert.Throws<ArgumentException>(() => EngineObject.Instantiate(new Texture2D(1, 1)));
     }
 
+    [Fact]
+    public void Instantiate_keeps_a_rectangle_transform_and_its_layout()
+    {
+        var go = new GameObject("panel", typeof(RectTransform));
+        var rect = (RectTransform)go.transform;
+        rect.anchorMin = new Vector2(0, 0);
+        rect.anchorMax = new Vector2(1, 0.5f);
+        rect.sizeDelta = new Vector2(-10, 20);
+        rect.pivot = new Vector2(0, 1);
+        rect.anchoredPosition = new Vector2(3, 4);
+        var copy = (RectTransform)EngineObject.Instantiate(go).transform;
+        Assert.Equal((rect.anchorMin, rect.anchorMax, rect.sizeDelta, rect.pivot, rect.anchoredPosition),
+            (copy.anchorMin, copy.anchorMax, copy.sizeDelta, copy.pivot, copy.anchoredPosition));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{ \"template\": 2, \"root\": { } }")]

@@ -368,5 +368,12 @@ public sealed class AssetBundleXManagerTests : BundleEngineTestBase
         FramesUntil(() => done == 3, 200);
         Assert.Equal("changed", File.ReadAllText(Path.Combine(target, "en.lang")));
         Assert.Equal(3, done);
+
+        // A source that cannot be fetched keeps the old copy.
+        File.Delete(Path.Combine(source, "pid.lang"));
+        manager.RefreshLangCache(() => done++);
+        FramesUntil(() => done == 4, 200);
+        Assert.Contains("pid not exist, If in Editor, Use local files.", Lines(LogType.Warning));
+        Assert.Equal("lang=pid", File.ReadAllText(Path.Combine(target, "pid.lang")));
     }
 }
