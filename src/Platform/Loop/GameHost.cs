@@ -80,6 +80,7 @@ public sealed class GameHost : IDisposable
         _world.Invokes.Run(time.Time);
         _world.Coroutines.Run(time);
         _world.UI.StepFades();
+        StepAnimators(time);
         behaviours.RunLateUpdate();
 
         _world.Destruction.RunEndOfFrame(time.Time);
@@ -100,6 +101,26 @@ public sealed class GameHost : IDisposable
             frames++;
         }
         return frames;
+    }
+
+    private void StepAnimators(TimeState time)
+    {
+        var animators = _world.Animators;
+        // An event may enable or destroy animators; those added now start next frame.
+        for (var i = 0; i < animators.Count; i++)
+        {
+            var a = animators[i];
+            try
+            {
+                a.Step(time.DeltaTime, time.UnscaledDeltaTime);
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+            if (i < animators.Count && animators[i] != a)
+                i--;
+        }
     }
 
     private void DeliverWindowEvents()

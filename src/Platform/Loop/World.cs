@@ -26,6 +26,7 @@ internal sealed class World
     public UIRegistry UI { get; } = new();
     public EventSystems.EventSystem Events { get; } = new();
     public PhysicsRegistry Physics { get; } = new();
+    public List<Animator> Animators { get; } = new();
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
     public List<AssetBundle> Bundles { get; } = new();

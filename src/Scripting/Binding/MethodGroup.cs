@@ -1,0 +1,137 @@
+using System.Reflection;
+
+namespace Scripting.Binding;
+
+/// <summary>The overloads of one method name (or a constructor) as one Lua function.</summary>
+internal sealed class MethodGroup : MemberEntry
+{
+    private readonly Overload[] _overloads;
+
+    private MethodGroup(LuaState state, string name, Overload[] overloads)
+        : base(state, name)
+    {
+        _overloads = overloads;
+    }
+
+    /// <summary>
+    /// Makes the group. <paramref name="first"/> is the stack index of the first parameter of the plain
+    /// overloads; extension methods take self as their first parameter at index 1.
+    /// </summary>
+    public static MethodGroup? Create(LuaState state, string name, IEnumerable<MethodBase> methods, int first, IEnumerable<MethodInfo>? extensions = null)
+    {
+        var list = new List<Overload>();
+        foreach (var m in methods)
+            if (Bindable(m))
+                list.Add(new Overload(m, MemberCompiler.Method(m, name, first), first, 0));
+        foreach (var m in extensions ?? [])
+            if (Bindable(m))
+                list.Add(new Overload(m, MemberCompiler.Method(m, name, 1), 1, 50));
+        return list.Count == 0 ? null : new MethodGroup(state, name, list.ToArray());
+    }
+
+    private static bool Bindable(MethodBase m) =>
+        !m.ContainsGenericParameters && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer);
+
+    /// <summary>The fixed Lua arity of the wrapper, or <see cref="LuaState.VarArgs"/> when the count decides.</summary>
+    public int WrapArity
+    {
+        get
+        {
+            if (_overloads.Length != 1)
+                return LuaState.VarArgs;
+            var o = _overloads[0];
+            return o.HasOptional ? LuaState.VarArgs : o.First - 1 + o.Params.Length;
+        }
+    }
+
+    public override int Invoke(nint L)
+    {
+        if (_overloads.Length == 1)
+            return _overloads[0].Invoker(L, State);
+        return Resolve(L).Invoker(L, State);
+    }
+
+    private Overload Resolve(nint L)
+    {
+        var top = LuaNative.lua_gettop(L);
+        Overload? best = null;
+        Overload? onlyCountMatch = null;
+        var countMatches = 0;
+        var bestCost = int.MaxValue;
+        var tie = false;
+        foreach (var o in _overloads)
+        {
+            var n = top - o.First + 1;
+            if (!o.Accepts(n))
+                continue;
+            countMatches++;
+            onlyCountMatch = o;
+            var cost = o.Cost(L, State, n);
+            if (cost < 0)
+                continue;
+            if (cost < bestCost)
+            {
+                best = o;
+                bestCost = cost;
+                tie = false;
+            }
+            else if (cost == bestCost)
+            {
+                tie = true;
+            }
+        }
+        if (best is null)
+        {
+            // With one candidate its own conversion names the bad argument.
+            if (countMatches == 1)
+                return onlyCountMatch!;
+            throw new LuaBindingException($"no overload of '{Name}' takes ({ArgTypes(L, top)})");
+        }
+        if (tie)
+            throw new LuaBindingException($"ambiguous call to '{Name}' with ({ArgTypes(L, top)})");
+        return best;
+    }
+
+    private string ArgTypes(nint L, int top)
+    {
+        var first = _overloads.Min(o => o.First);
+        var names = new List<string>();
+        for (var i = first; i <= top; i++)
+            names.Add(LuaConvert.TypeNameAt(L, i, State));
+        return string.Join(", ", names);
+    }
+
+    private sealed class Overload(MethodBase method, LuaInvoker invoker, int first, int penalty)
+    {
+        public LuaInvoker Invoker { get; } = invoker;
+
+        public int First { get; } = first;
+
+        public ParameterInfo[] Params { get; } = method.GetParameters();
+
+        private readonly int _required = method.GetParameters().Count(p => !p.IsOptional && !IsParamArray(p));
+        private readonly bool _paramArray = method.GetParameters() is { Length: > 0 } ps && IsParamArray(ps[^1]);
+
+        public bool HasOptional => _paramArray || _required != Params.Length;
+
+        public bool Accepts(int n) => n >= _required && (n <= Params.Length || _paramArray);
+
+        public int Cost(nint L, LuaState s, int n)
+        {
+            var total = penalty;
+            for (var i = 0; i < n; i++)
+            {
+                var t = i >= Params.Length - 1 && _paramArray
+                    ? Params[^1].ParameterType.GetElementType()!
+                    : Params[i].ParameterType;
+                var c = OverloadResolver.Cost(L, First + i, s, t);
+                if (c < 0)
+                    return OverloadResolver.Impossible;
+                total += c;
+            }
+            return total;
+        }
+
+        private static bool IsParamArray(ParameterInfo p) => p.ParameterType.IsArray && p.IsDefined(typeof(ParamArrayAttribute));
+    }
+}

@@ -1,0 +1,64 @@
+using Scripting.Binding;
+
+namespace Scripting;
+
+/// <summary>A Lua function held by the host.</summary>
+public sealed class LuaFunction : LuaRef
+{
+    internal LuaFunction(LuaState state, int reference)
+        : base(state, reference)
+    {
+    }
+
+    /// <summary>Calls the function with host values and returns all its results.</summary>
+    /// <exception cref="LuaException">The function raised a Lua error.</exception>
+    public object?[] Call(params object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        State.CheckThread();
+        var L = State.MainL;
+        var top = LuaNative.lua_gettop(L);
+        try
+        {
+            var handler = State.PushHandler();
+            PushTo(L, State);
+            foreach (var a in args)
+                LuaConvert.Push(L, State, a);
+            State.Call(args.Length, -1, handler);
+            var n = LuaNative.lua_gettop(L) - handler;
+            var results = n == 0 ? [] : new object?[n];
+            for (var i = 0; i < n; i++)
+                results[i] = LuaConvert.ToObject(L, handler + 1 + i, State);
+            return results;
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, top);
+        }
+    }
+
+    /// <summary>The function as a host delegate of any delegate type.</summary>
+    /// <remarks>Invoked on another thread, a delegate without result is posted to the owner thread; one with a result throws.</remarks>
+    public T ToDelegate<T>() where T : Delegate => (T)DelegateFactory.Create(typeof(T), this);
+
+    // ---- used by compiled delegates ----
+
+    internal int BeginCall()
+    {
+        State.CheckThread();
+        var L = State.MainL;
+        var top = LuaNative.lua_gettop(L);
+        State.PushHandler();
+        PushTo(L, State);
+        return top;
+    }
+
+    internal void Invoke(int top, int nargs, int nresults) => State.Call(nargs, nresults, top + 1);
+
+    internal void EndCall(int top) => LuaNative.lua_settop_plain(State.MainL, top);
+
+    internal void Post(object?[] args)
+    {
+        State.MainThreadPoster(() => Call(args));
+    }
+}

@@ -1,0 +1,134 @@
+using System.Text;
+using Scripting.Binding;
+
+namespace Scripting;
+
+public sealed partial class LuaState
+{
+    /// <summary>Arity key of the wrapper that forwards any number of arguments.</summary>
+    internal const int VarArgs = 100;
+
+    private const int MaxFixedArity = 8;
+
+    // Host callbacks never raise Lua errors themselves: unwinding native frames over managed ones
+    // corrupts the runtime. They return (marker, message, level) and these Lua wrappers raise.
+    private static string BootChunk()
+    {
+        var sb = new StringBuilder();
+        sb.Append("""
+            local E = ...
+            local error = error
+            local H = {}
+            function H.get(t, k) return t[k] end
+            function H.set(t, k, v) t[k] = v end
+            function H.index(methods, getters, fallback)
+              return function(o, k)
+                local m = methods[k]
+                if m ~= nil then return m end
+                local g = getters[k]
+                local r, e, l
+                if g ~= nil then r, e, l = g(o) else r, e, l = fallback(o, k) end
+                if r == E then error(e, l) end
+                return r
+              end
+            end
+            function H.newindex(setters, fallback)
+              return function(o, k, v)
+                local s = setters[k]
+                local r, e, l
+                if s ~= nil then r, e, l = s(o, v) else r, e, l = fallback(o, k, v) end
+                if r == E then error(e, l) end
+              end
+            end
+            local W = {}
+            H.wrap = W
+
+            """);
+        for (var n = 0; n <= MaxFixedArity; n++)
+        {
+            var args = string.Join(", ", Enumerable.Range(1, n).Select(i => "a" + i));
+            sb.Append($"W[{n}] = function(cf) return function({args}) local r, e, l = cf({args}) if r == E then error(e, l) end return r end end\n");
+        }
+        sb.Append($"W[{VarArgs}] = function(cf) return function(...) local r, e, l = cf(...) if r == E then error(e, l) end return r end end\n");
+        sb.Append("return H\n");
+        return sb.ToString();
+    }
+
+    private unsafe void Boot()
+    {
+        LuaNative.lua_pushlightuserdata(_L, SelfPointer);
+        LuaNative.lua_pushcclosure(_L, &TracebackHandler, 1);
+        _handlerRef = LuaNative.luaL_ref(_L, LuaNative.RegistryIndex);
+
+        LoadChunk(_L, Encoding.UTF8.GetBytes(BootChunk()), "=[binding]");
+        LuaNative.lua_pushlightuserdata(_L, Boundary.ErrorMarker);
+        if (LuaNative.PCall(_L, 1, 1, 0) != 0)
+            throw new LuaException(ErrorText(_L, -1));
+        _getRef = RefField("get");
+        _setRef = RefField("set");
+        _indexFactoryRef = RefField("index");
+        _newIndexFactoryRef = RefField("newindex");
+        _wrapRef = RefField("wrap");
+        LuaNative.Pop(_L, 1);
+    }
+
+    private int RefField(string name)
+    {
+        _lua.GetField(-1, name);
+        return LuaNative.luaL_ref(_L, LuaNative.RegistryIndex);
+    }
+
+    /// <summary>Replaces the C function on top of the stack by its error-raising Lua wrapper.</summary>
+    internal void WrapTop(nint L, int arity)
+    {
+        if (arity > MaxFixedArity)
+            arity = VarArgs;
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _wrapRef);
+        LuaNative.lua_rawgeti(L, -1, arity);
+        LuaNative.Remove(L, -2);
+        LuaNative.Insert(L, -2);
+        LuaNative.PCall(L, 1, 1, 0);
+    }
+
+    /// <summary>Pushes the __index closure over the given tables (by stack index) and fallback on top.</summary>
+    internal void PushIndexClosure(nint L, int methods, int getters)
+    {
+        // Stack: ... fallback
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _indexFactoryRef);
+        LuaNative.lua_pushvalue(L, methods);
+        LuaNative.lua_pushvalue(L, getters);
+        LuaNative.lua_pushvalue(L, -4);
+        LuaNative.PCall(L, 3, 1, 0);
+        LuaNative.Remove(L, -2);
+    }
+
+    /// <summary>Pushes the __newindex closure over the setters table (by stack index) and fallback on top.</summary>
+    internal void PushNewIndexClosure(nint L, int setters)
+    {
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _newIndexFactoryRef);
+        LuaNative.lua_pushvalue(L, setters);
+        LuaNative.lua_pushvalue(L, -3);
+        LuaNative.PCall(L, 2, 1, 0);
+        LuaNative.Remove(L, -2);
+    }
+
+    /// <summary>Protected t[k] for the table at <paramref name="table"/> and the key on top; leaves the value on top.</summary>
+    internal void ProtectedGet(int table, int handler)
+    {
+        // Stack: ... key
+        LuaNative.lua_rawgeti(_L, LuaNative.RegistryIndex, _getRef);
+        LuaNative.lua_pushvalue(_L, table);
+        LuaNative.lua_rotate(_L, -3, -1);
+        Call(2, 1, handler);
+    }
+
+    /// <summary>Protected t[k] = v for the table at <paramref name="table"/>, with key and value on top.</summary>
+    internal void ProtectedSet(int table, int handler)
+    {
+        // Stack: ... key value
+        LuaNative.lua_rawgeti(_L, LuaNative.RegistryIndex, _setRef);
+        LuaNative.lua_pushvalue(_L, table);
+        LuaNative.lua_rotate(_L, -4, 2);
+        Call(3, 0, handler);
+    }
+}

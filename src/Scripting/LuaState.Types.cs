@@ -1,0 +1,108 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Scripting.Binding;
+
+namespace Scripting;
+
+public sealed partial class LuaState
+{
+    private readonly Dictionary<string, Type> _typesByName = new();
+    private readonly HashSet<string> _namespaces = new();
+    private readonly Dictionary<string, List<MethodInfo>> _extensions = new();
+    private readonly HashSet<Assembly> _assemblies = new();
+
+    /// <summary>
+    /// Makes every public class of the assembly reachable from Lua under its full name, from global root tables
+    /// named after the first namespace segment; the classes themselves are bound on first access.
+    /// Public static extension methods of the assembly become instance methods of the types they extend.
+    /// </summary>
+    public void RegisterAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        CheckThread();
+        if (!_assemblies.Add(assembly))
+            return;
+        foreach (var type in assembly.GetExportedTypes())
+        {
+            if (type.IsNested || type.IsGenericTypeDefinition)
+                continue;
+            if (type.IsAbstract && type.IsSealed && type.IsDefined(typeof(ExtensionAttribute), false))
+                AddExtensions(type);
+            var ns = type.Namespace;
+            if (string.IsNullOrEmpty(ns))
+            {
+                Objects.PushClassTable(_L, type);
+                RawSetGlobal(type.Name);
+                continue;
+            }
+            _typesByName[ns + "." + type.Name] = type;
+            var parts = ns.Split('.');
+            for (var i = 1; i <= parts.Length; i++)
+                _namespaces.Add(string.Join(".", parts, 0, i));
+            var root = parts[0];
+            if (!RawHasGlobal(root))
+            {
+                PushNamespaceTable(_L, root);
+                RawSetGlobal(root);
+            }
+        }
+    }
+
+    private void AddExtensions(Type type)
+    {
+        foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (!m.IsDefined(typeof(ExtensionAttribute), false) || m.GetParameters().Length == 0)
+                continue;
+            if (!_extensions.TryGetValue(m.Name, out var list))
+                _extensions[m.Name] = list = new();
+            list.Add(m);
+        }
+    }
+
+    internal IEnumerable<MethodInfo>? ExtensionMethods(string name, Type type) =>
+        _extensions.TryGetValue(name, out var list)
+            ? list.Where(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(type))
+            : null;
+
+    private unsafe void PushNamespaceTable(nint L, string ns)
+    {
+        LuaNative.lua_createtable(L, 0, 0);
+        LuaNative.lua_createtable(L, 0, 1);
+        LuaNative.PushString(L, "__index");
+        LuaNative.lua_pushlightuserdata(L, Pin(new NamespaceEntry(this, ns)));
+        LuaNative.lua_pushcclosure(L, &Boundary.Dispatch, 1);
+        WrapTop(L, 2);
+        LuaNative.lua_rawset(L, -3);
+        LuaNative.lua_setmetatable(L, -2);
+    }
+
+    /// <summary>Resolves `ns.Key` to a class table or a deeper namespace table, caching it in the namespace table.</summary>
+    private sealed class NamespaceEntry(LuaState state, string ns) : MemberEntry(state, ns)
+    {
+        public override int Invoke(nint L)
+        {
+            if (LuaNative.lua_type(L, 2) != LuaNative.TString)
+            {
+                LuaNative.lua_pushnil(L);
+                return 1;
+            }
+            var key = LuaNative.ToStringOrNull(L, 2)!;
+            var full = Name + "." + key;
+            if (State._typesByName.TryGetValue(full, out var type))
+                State.Objects.PushClassTable(L, type);
+            else if (State._namespaces.Contains(full))
+                State.PushNamespaceTable(L, full);
+            else
+            {
+                LuaNative.lua_pushnil(L);
+                return 1;
+            }
+            LuaNative.lua_pushvalue(L, 2);
+            LuaNative.lua_pushvalue(L, -2);
+            LuaNative.lua_rawset(L, 1);
+            return 1;
+        }
+    }
+}
