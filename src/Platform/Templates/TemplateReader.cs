@@ -30,13 +30,13 @@ internal static class TemplateReader
         {
             using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = MaxDepth * 4, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var top = doc.RootElement;
-            if (top.ValueKind != JsonValueKind.Object || !top.TryGetProperty("root", out var rootSpec) || rootSpec.ValueKind != JsonValueKind.Object)
+            if (top.ValueKind != JsonValueKind.Object || !top.TryGetProperty("root", out var rootNode) || rootNode.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("no \"root\" object");
             if (top.TryGetProperty("template", out var v) && (v.ValueKind != JsonValueKind.Number || v.GetInt32() != Version))
                 throw new InvalidDataException("unsupported template version " + v);
             var ids = new Dictionary<string, EngineObject>(StringComparer.Ordinal);
             var pending = new List<(Component Target, TemplateMembers.Member Member, JsonElement Value)>();
-            var root = BuildObject(rootSpec, null, ids, pending, 0);
+            var root = BuildObject(rootNode, null, ids, pending, 0);
             foreach (var (target, member, value) in pending)
                 member.Set(target, Convert(value, member.Type, ids, true));
             return root;
@@ -48,34 +48,34 @@ internal static class TemplateReader
         }
     }
 
-    private static GameObject BuildObject(JsonElement spec, Transform? parent, Dictionary<string, EngineObject> ids,
+    private static GameObject BuildObject(JsonElement node, Transform? parent, Dictionary<string, EngineObject> ids,
         List<(Component, TemplateMembers.Member, JsonElement)> pending, int depth)
     {
         if (depth > MaxDepth)
             throw new InvalidDataException("objects nested too deep");
-        var go = new GameObject(Text(spec, "name") ?? "GameObject", template: true);
+        var go = new GameObject(Text(node, "name") ?? "GameObject", template: true);
         if (parent is not null)
             go.transform.SetParent(parent, false);
-        if (spec.TryGetProperty("active", out var active))
+        if (node.TryGetProperty("active", out var active))
             go.SetActive(active.GetBoolean());
-        if (Text(spec, "tag") is { } tag)
+        if (Text(node, "tag") is { } tag)
             go.tag = tag;
-        if (spec.TryGetProperty("layer", out var layer))
+        if (node.TryGetProperty("layer", out var layer))
             go.layer = layer.GetInt32();
         var t = go.transform;
-        if (spec.TryGetProperty("position", out var pos))
+        if (node.TryGetProperty("position", out var pos))
             t.localPosition = (Vector3)Convert(pos, typeof(Vector3), ids, false)!;
-        if (spec.TryGetProperty("rotation", out var rot))
+        if (node.TryGetProperty("rotation", out var rot))
             t.localEulerAngles = (Vector3)Convert(rot, typeof(Vector3), ids, false)!;
-        if (spec.TryGetProperty("scale", out var scale))
+        if (node.TryGetProperty("scale", out var scale))
             t.localScale = (Vector3)Convert(scale, typeof(Vector3), ids, false)!;
-        AddId(spec, go, ids);
-        if (spec.TryGetProperty("components", out var components))
+        AddId(node, go, ids);
+        if (node.TryGetProperty("components", out var components))
         {
             foreach (var c in components.EnumerateArray())
                 AddComponent(go, c, ids, pending);
         }
-        if (spec.TryGetProperty("children", out var children))
+        if (node.TryGetProperty("children", out var children))
         {
             foreach (var child in children.EnumerateArray())
                 BuildObject(child, t, ids, pending, depth + 1);
@@ -83,10 +83,10 @@ internal static class TemplateReader
         return go;
     }
 
-    private static void AddComponent(GameObject go, JsonElement spec, Dictionary<string, EngineObject> ids,
+    private static void AddComponent(GameObject go, JsonElement node, Dictionary<string, EngineObject> ids,
         List<(Component, TemplateMembers.Member, JsonElement)> pending)
     {
-        var typeName = Text(spec, "type") ?? throw new InvalidDataException("a component without \"type\"");
+        var typeName = Text(node, "type") ?? throw new InvalidDataException("a component without \"type\"");
         var type = FindType(typeName);
         if (type is null || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {
@@ -94,8 +94,8 @@ internal static class TemplateReader
             return;
         }
         var component = type == typeof(Transform) ? go.transform : go.AddComponent(type);
-        AddId(spec, component, ids);
-        if (!spec.TryGetProperty("values", out var values))
+        AddId(node, component, ids);
+        if (!node.TryGetProperty("values", out var values))
             return;
         foreach (var p in values.EnumerateObject())
         {
@@ -109,16 +109,16 @@ internal static class TemplateReader
         }
     }
 
-    private static void AddId(JsonElement spec, EngineObject target, Dictionary<string, EngineObject> ids)
+    private static void AddId(JsonElement node, EngineObject target, Dictionary<string, EngineObject> ids)
     {
-        if (Text(spec, "id") is not { } id)
+        if (Text(node, "id") is not { } id)
             return;
         if (!ids.TryAdd(id, target))
             throw new InvalidDataException("id '" + id + "' is used twice");
     }
 
-    private static string? Text(JsonElement spec, string name) =>
-        spec.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+    private static string? Text(JsonElement node, string name) =>
+        node.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
     private static Type? FindType(string fullName)
     {
