@@ -30,4 +30,5 @@ internal sealed class World
     public List<Tweening.Tween> Tweens { get; } = new();
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
+    public List<AssetBundle> Bundles { get; } = new();
 }
