@@ -12,6 +12,8 @@ public sealed class AudioClip : EngineObject
         this.name = name;
         _data = data;
         ReadWaveFormat(data);
+        // Short WAV effects decode at once; everything else streams.
+        loadType = FileType == ".wav" && length > 0f && length <= 10f ? AudioClipLoadType.DecompressOnLoad : AudioClipLoadType.Streaming;
     }
 
     /// <summary>The encoded bytes; callers must not change them.</summary>
@@ -26,6 +28,27 @@ public sealed class AudioClip : EngineObject
 
     /// <summary>Seconds, 0 when the format is not known.</summary>
     public float length => frequency > 0 ? (float)samples / frequency : 0f;
+
+    /// <summary>Streamed while playing (long or compressed sounds) or decoded at once (short effects).</summary>
+    public AudioClipLoadType loadType { get; set; }
+
+    /// <summary>The container of the encoded bytes, as the decoder names it (".wav", ".ogg", ".mp3", ".flac"), or empty.</summary>
+    public string FileType
+    {
+        get
+        {
+            var d = encodedData;
+            if (d.StartsWith("RIFF"u8))
+                return ".wav";
+            if (d.StartsWith("OggS"u8))
+                return ".ogg";
+            if (d.StartsWith("fLaC"u8))
+                return ".flac";
+            if (d.StartsWith("ID3"u8) || (d.Length > 1 && d[0] == 0xFF && (d[1] & 0xE0) == 0xE0))
+                return ".mp3";
+            return string.Empty;
+        }
+    }
 
     // RIFF/WAVE: "fmt " gives channels, rate and bits; "data" gives the size.
     private void ReadWaveFormat(ReadOnlySpan<byte> d)
