@@ -49,7 +49,17 @@ public static class Engine
                     toClose.Add(c);
             }
             foreach (var c in toClose)
-                c.close();
+            {
+                try
+                {
+                    c.close();
+                }
+                catch (Exception e)
+                {
+                    Trace.error("Engine.close " + c, e);
+                    Unregister(c);
+                }
+            }
             while (s_closeables.Count > 0)
                 Monitor.Wait(s_closeables);
         }
@@ -167,14 +177,16 @@ public static class Engine
         finally
         {
             // A close that failed before its own remove must not leave waiters on the registry for ever.
-            lock (s_closeables)
-            {
-                if (s_closeables.TryGetValue(c, out var open) && !open)
-                {
-                    s_closeables.Remove(c);
-                    Monitor.PulseAll(s_closeables);
-                }
-            }
+            Unregister(c);
+        }
+    }
+
+    private static void Unregister(Closeable c)
+    {
+        lock (s_closeables)
+        {
+            if (s_closeables.Remove(c))
+                Monitor.PulseAll(s_closeables);
         }
     }
 }
