@@ -24,9 +24,13 @@ public sealed partial class StateTransportImpl
             c = new Encrypt(c, key);
         if (compress)
             c = new RFC2118Encode(c);
-        var old = _output;
-        _output = c;
-        DisposeQuietly(old);
+        // Under the send lock, so that no frame is split between two chains and none is inside the one disposed.
+        lock (_locker)
+        {
+            var old = _output;
+            _output = c;
+            DisposeQuietly(old);
+        }
     }
 
     /// <summary>Frames the payload (type, compact size, bytes) and passes it whole through the output chain.</summary>
