@@ -25,6 +25,15 @@ public class Base
     public virtual string Who() => "base";
 
     public string Inherited() => "inherited";
+
+    // Inherited statics, as a singleton base class offers its Instance.
+    public const int BaseLimit = 12;
+
+    public static int BaseCount = 4;
+
+    public static string BaseName() => "base static";
+
+    public static Base? Last { get; protected set; }
 }
 
 public sealed class Calc : Base
