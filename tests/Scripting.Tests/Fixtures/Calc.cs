@@ -25,6 +25,10 @@ public class Base
     public virtual string Who() => "base";
 
     public string Inherited() => "inherited";
+
+    public static string Make(string what) => "made " + what;
+
+    public static int Shared;
 }
 
 public sealed class Calc : Base
