@@ -51,25 +51,32 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposab
 
     public void Clear(Color color) => ClearBackground(ToNative(color));
 
-    public void DrawQuad(Texture? texture, in Quad quad, Color tint)
+    /// <summary>The GL texture to draw with, uploading pixels when needed; render targets are stored upside down.</summary>
+    private static bool TryResolve(Texture? texture, out uint id, out bool flipV)
     {
-        uint id;
-        var flipV = false;
+        flipV = false;
         switch (texture)
         {
             case null:
                 id = Rlgl.GetTextureIdDefault();
-                break;
+                return true;
             case RenderTexture rt:
                 id = TargetOf(rt).Texture.Id;
                 flipV = true;
-                break;
+                return true;
             case Texture2D t:
                 id = Upload(t);
-                break;
+                return true;
             default:
-                return;
+                id = 0;
+                return false;
         }
+    }
+
+    public void DrawQuad(Texture? texture, in Quad quad, Color tint)
+    {
+        if (!TryResolve(texture, out var id, out var flipV))
+            return;
         var uv0 = quad.UvTopLeft;
         var uv1 = quad.UvBottomRight;
         if (flipV)
@@ -91,23 +98,8 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposab
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
     {
-        uint id;
-        var flipV = false;
-        switch (texture)
-        {
-            case null:
-                id = Rlgl.GetTextureIdDefault();
-                break;
-            case RenderTexture rt:
-                id = TargetOf(rt).Texture.Id;
-                flipV = true;
-                break;
-            case Texture2D t:
-                id = Upload(t);
-                break;
-            default:
-                return;
-        }
+        if (!TryResolve(texture, out var id, out var flipV))
+            return;
         Rlgl.SetTexture(id);
         Rlgl.Begin(Triangles);
         for (var i = 0; i + 2 < indices.Length; i += 3)

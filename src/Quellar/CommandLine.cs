@@ -12,13 +12,23 @@ internal sealed record CommandLine
     public int WindowHeight { get; init; } = 800;
     public bool Help { get; init; }
 
+    /// <summary>Build the content instead of running the game.</summary>
+    public bool BuildContent { get; init; }
+
+    public string? ContentDir { get; init; }
+
+    public string? OutputDir { get; init; }
+
     public const string Usage = """
         Usage: Quellar [options]
+               Quellar build-content [--content DIR] [--out DIR]
           --headless          run without a window (no drawing, no sound)
           --frames N          stop after N frames
           --screenshot FILE   save the last frame as a PNG file (needs a window; use xvfb-run without a display)
           --size WxH          window size in pixels (default 450x800)
           --help              show this text
+        build-content turns content/ into bundles, the base pack and the package archive
+        (default: the content/ folder of the checkout, written to out/content/).
         """;
 
     /// <summary>Parses the arguments, or gives the reason they are wrong.</summary>
@@ -37,6 +47,18 @@ internal sealed record CommandLine
             }
             switch (arg)
             {
+                case "build-content" when i == 0:
+                    result = result with { BuildContent = true };
+                    break;
+                case "--content" or "--out" when result.BuildContent:
+                    var dir = Next();
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = arg + " needs a folder";
+                        return null;
+                    }
+                    result = arg == "--content" ? result with { ContentDir = dir } : result with { OutputDir = dir };
+                    break;
                 case "--help" or "-h":
                     result = result with { Help = true };
                     break;
@@ -76,6 +98,11 @@ internal sealed record CommandLine
                     error = "unknown option: " + arg;
                     return null;
             }
+        }
+        if (result.BuildContent && (result.Headless || result.Frames is not null || result.Screenshot is not null))
+        {
+            error = "build-content takes only --content and --out";
+            return null;
         }
         if (result.Headless && result.Screenshot is not null)
         {

@@ -1,5 +1,6 @@
 using Platform;
 using Platform.Raylib;
+using Quellar.Content;
 
 namespace Quellar;
 
@@ -19,6 +20,9 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.BuildContent)
+            return ContentCommand.Run(options);
+        var paths = ContentCommand.PrepareForRun();
         IBackend backend;
         try
         {
@@ -29,7 +33,7 @@ public static class Program
             Console.Error.WriteLine("Quellar: " + e.Message);
             return 1;
         }
-        using var host = new GameHost(backend);
+        using var host = new GameHost(backend, new GameHostOptions { Paths = paths });
         SceneRegistry.RegisterAll();
         host.LoadScene(SceneRegistry.FirstScene);
         host.Run(options.Frames);

@@ -14,7 +14,21 @@ public sealed class CommandLineTests
         Assert.False(o.Headless);
     }
 
+    [Fact]
+    public void Build_content_is_a_command_with_its_own_folders()
+    {
+        var o = CommandLine.Parse(["build-content", "--content", "c", "--out", "o"], out _);
+        Assert.NotNull(o);
+        Assert.True(o.BuildContent);
+        Assert.Equal(("c", "o"), (o.ContentDir, o.OutputDir));
+        Assert.False(CommandLine.Parse(["--headless"], out _)!.BuildContent);
+    }
+
     [Theory]
+    [InlineData("build-content --headless")]
+    [InlineData("build-content --out")]
+    [InlineData("--headless build-content")]
+    [InlineData("--content c")]
     [InlineData("--frames")]
     [InlineData("--frames 0")]
     [InlineData("--frames -3")]

@@ -5,18 +5,15 @@ namespace morvel.codec;
 /// <summary>Inverse of <see cref="Encrypt"/> with the same key: AES-128 CFB-128, key and IV = MD5 of the key.</summary>
 /// <remarks>Whole blocks go on in one 16-byte array that is reused; the next link must use or copy it
 /// before returning. Disposing disposes the cipher, then the sink.</remarks>
-public sealed class Decrypt : Codec
+public sealed class Decrypt : CfbLink
 {
-    private const int B = CfbKey.BlockSize;
     // Keystream of whole blocks is computed this many blocks per cipher call: it only depends on ciphertext.
     private const int BatchBlocks = 64;
 
     private readonly Codec _sink;
     private readonly ICryptoTransform _cipher;
     private readonly byte[] _iv;
-    private readonly byte[] _in = new byte[B];
     private readonly byte[] _out = new byte[B];
-    private int _count;
     private byte[]? _batchIn;
     private byte[]? _batchOut;
 
@@ -28,83 +25,39 @@ public sealed class Decrypt : Codec
         _cipher = CfbKey.Create(key, out _iv);
     }
 
-    public void update(byte c)
+    public override void flush()
     {
-        if (_count < 0)
-        {
-            SpendKeystream(c);
-            return;
-        }
-        _in[_count++] = c;
-        if (_count == B)
-        {
-            _count = 0;
-            DecryptBlock(_in, 0);
-        }
-    }
-
-    public void update(byte[] data, int off, int len)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(len);
-        int end = off + len;
-        while (_count < 0 && off < end)
-            SpendKeystream(data[off++]);
-        if (_count < 0)
-            return;
-        if (_count > 0)
-        {
-            int take = Math.Min(B - _count, end - off);
-            Buffer.BlockCopy(data, off, _in, _count, take);
-            _count += take;
-            off += take;
-            if (_count < B)
-                return;
-            _count = 0;
-            DecryptBlock(_in, 0);
-        }
-        int blocks = (end - off) / B;
-        if (blocks == 1)
-            DecryptBlock(data, off);
-        else if (blocks > 1)
-            DecryptBlocks(data, off, blocks);
-        off += blocks * B;
-        Buffer.BlockCopy(data, off, _in, 0, end - off);
-        _count = end - off;
-    }
-
-    public void flush()
-    {
-        if (_count > 0)
+        if (Count > 0)
         {
             _cipher.TransformBlock(_iv, 0, B, _iv, 0);
-            for (int i = 0; i < _count; i++)
+            for (int i = 0; i < Count; i++)
             {
-                byte c = _in[i];
+                byte c = In[i];
                 byte p = (byte)(_iv[i] ^ c);
                 _iv[i] = c;
                 _sink.update(p);
             }
-            _count -= B;
+            Count -= B;
         }
         _sink.flush();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _cipher.Dispose();
         _sink.Dispose();
     }
 
-    private void SpendKeystream(byte c)
+    private protected override void SpendKeystream(byte c)
     {
-        int p = B + _count;
+        int p = B + Count;
         byte plain = (byte)(c ^ _iv[p]);
         _iv[p] = c;
-        _count++;
+        Count++;
         _sink.update(plain);
     }
 
-    private void DecryptBlock(byte[] src, int so)
+    private protected override void Block(byte[] src, int so)
     {
         _cipher.TransformBlock(_iv, 0, B, _out, 0);
         CfbKey.Xor(_out, 0, src, so, _out);
@@ -113,8 +66,13 @@ public sealed class Decrypt : Codec
     }
 
     // The keystream of block j is E(ciphertext of block j - 1), so a run of blocks needs one cipher call.
-    private void DecryptBlocks(byte[] data, int off, int blocks)
+    private protected override void Blocks(byte[] data, int off, int blocks)
     {
+        if (blocks == 1)
+        {
+            Block(data, off);
+            return;
+        }
         byte[] bin = _batchIn ??= new byte[BatchBlocks * B];
         byte[] bout = _batchOut ??= new byte[BatchBlocks * B];
         while (blocks > 0)

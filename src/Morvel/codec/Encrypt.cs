@@ -7,9 +7,8 @@ namespace morvel.codec;
 /// output catch up with the input, so the peer deciphers frames flushed one by one as one stream.
 /// Whole blocks go on as the register array itself; the next link must use or copy them before returning.
 /// Disposing disposes the cipher, then the sink.</remarks>
-public sealed class Encrypt : Codec
+public sealed class Encrypt : CfbLink
 {
-    private const int B = CfbKey.BlockSize;
     // From this many whole blocks in one call, the platform's own CFB runs them in one go.
     private const int BulkBlocks = 8;
     private const int BulkChunk = 64 * B;
@@ -17,11 +16,8 @@ public sealed class Encrypt : Codec
     private readonly Codec _sink;
     private readonly ICryptoTransform _cipher;
     private readonly byte[] _iv;
-    private readonly byte[] _in = new byte[B];
     // Keystream scratch: E(register) before it is mixed with the plaintext.
     private readonly byte[] _out = new byte[B];
-    // 0..15: bytes gathered in _in; below 0: the last -count register bytes are unspent keystream.
-    private int _count;
     private readonly Aes _aes;
     // Platform CFB transform whose internal register equals _iv while _bulkInStep holds.
     private ICryptoTransform? _bulk;
@@ -36,69 +32,23 @@ public sealed class Encrypt : Codec
         _cipher = CfbKey.Create(key, out _iv, out _aes);
     }
 
-    public void update(byte c)
+    public override void flush()
     {
-        if (_count < 0)
-        {
-            SpendKeystream(c);
-            return;
-        }
-        _in[_count++] = c;
-        if (_count == B)
-        {
-            _count = 0;
-            EncryptBlock(_in, 0);
-        }
-    }
-
-    public void update(byte[] data, int off, int len)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(len);
-        int end = off + len;
-        while (_count < 0 && off < end)
-            SpendKeystream(data[off++]);
-        if (_count < 0)
-            return;
-        if (_count > 0)
-        {
-            int take = Math.Min(B - _count, end - off);
-            Buffer.BlockCopy(data, off, _in, _count, take);
-            _count += take;
-            off += take;
-            if (_count < B)
-                return;
-            _count = 0;
-            EncryptBlock(_in, 0);
-        }
-        int blocks = (end - off) / B;
-        if (blocks >= BulkBlocks)
-        {
-            EncryptBulk(data, off, blocks);
-            off += blocks * B;
-        }
-        for (; end - off >= B; off += B)
-            EncryptBlock(data, off);
-        Buffer.BlockCopy(data, off, _in, 0, end - off);
-        _count = end - off;
-    }
-
-    public void flush()
-    {
-        if (_count > 0)
+        if (Count > 0)
         {
             _bulkInStep = false;
             _cipher.TransformBlock(_iv, 0, B, _iv, 0);
-            for (int i = 0; i < _count; i++)
+            for (int i = 0; i < Count; i++)
             {
-                _iv[i] ^= _in[i];
+                _iv[i] ^= In[i];
                 _sink.update(_iv[i]);
             }
-            _count -= B;
+            Count -= B;
         }
         _sink.flush();
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         _cipher.Dispose();
         _bulk?.Dispose();
@@ -106,17 +56,17 @@ public sealed class Encrypt : Codec
         _sink.Dispose();
     }
 
-    private void SpendKeystream(byte c)
+    private protected override void SpendKeystream(byte c)
     {
         _bulkInStep = false;
-        int p = B + _count;
+        int p = B + Count;
         byte e = (byte)(c ^ _iv[p]);
         _iv[p] = e;
-        _count++;
+        Count++;
         _sink.update(e);
     }
 
-    private void EncryptBlock(byte[] src, int so)
+    private protected override void Block(byte[] src, int so)
     {
         _bulkInStep = false;
         _cipher.TransformBlock(_iv, 0, B, _out, 0);
@@ -124,7 +74,17 @@ public sealed class Encrypt : Codec
         _sink.update(_iv, 0, B);
     }
 
-    // Same bytes and call shape as EncryptBlock per block, with one platform call per chunk.
+    private protected override void Blocks(byte[] data, int off, int blocks)
+    {
+        if (blocks < BulkBlocks)
+        {
+            base.Blocks(data, off, blocks);
+            return;
+        }
+        EncryptBulk(data, off, blocks);
+    }
+
+    // Same bytes and call shape as Block per block, with one platform call per chunk.
     private void EncryptBulk(byte[] data, int off, int blocks)
     {
         if (!_bulkInStep || _bulk == null)

@@ -16,6 +16,8 @@ public sealed class AssetBundle : EngineObject
             var texture = new Texture2D(1, 1) { name = name };
             return texture.LoadImage(bytes) ? texture : null;
         },
+        [AssetKind.Audio] = static (name, bytes) => new AudioClip(name, bytes),
+        [AssetKind.Template] = TemplateReader.Read,
     };
 
     private readonly byte[] _data;
@@ -36,6 +38,19 @@ public sealed class AssetBundle : EngineObject
             _byName.TryAdd(file, i);
             _byName.TryAdd(Path.GetFileNameWithoutExtension(file), i);
         }
+        World.Current.Bundles.Add(this);
+    }
+
+    /// <summary>The named asset of the first loaded bundle that holds it, or null; templates refer to assets this way.</summary>
+    public static EngineObject? FindLoadedAsset(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        foreach (var bundle in World.Current.Bundles)
+        {
+            if (bundle.Contains(name))
+                return bundle.LoadAsset(name);
+        }
+        return null;
     }
 
     /// <summary>Registers how assets of one kind are made from their bytes (textures, sounds and templates come from their own layers).</summary>
@@ -128,5 +143,6 @@ public sealed class AssetBundle : EngineObject
         }
         _loaded.Clear();
         Destroyed = true;
+        World.Current.Bundles.Remove(this);
     }
 }

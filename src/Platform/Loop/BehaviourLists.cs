@@ -10,6 +10,7 @@ internal sealed class BehaviourLists
     private readonly SlotList _update = new(static b => ref b.UpdateIndex);
     private readonly SlotList _fixedUpdate = new(static b => ref b.FixedUpdateIndex);
     private readonly SlotList _lateUpdate = new(static b => ref b.LateUpdateIndex);
+    private readonly SlotList _gui = new(static b => ref b.GuiIndex);
 
     public int UpdateCount => _update.Count;
 
@@ -32,6 +33,7 @@ internal sealed class BehaviourLists
         _update.Remove(b);
         _fixedUpdate.Remove(b);
         _lateUpdate.Remove(b);
+        _gui.Remove(b);
     }
 
     private void Enlist(MonoBehaviour b)
@@ -42,6 +44,8 @@ internal sealed class BehaviourLists
             _fixedUpdate.Add(b);
         if (b.Callbacks.LateUpdate)
             _lateUpdate.Add(b);
+        if (b.Callbacks.OnGUI)
+            _gui.Add(b);
     }
 
     /// <summary>Starts every behaviour waiting for its first update, including ones added by a start.</summary>
@@ -65,6 +69,8 @@ internal sealed class BehaviourLists
     public void RunFixedUpdate() => _fixedUpdate.Run(static b => b.RunFixedUpdate());
 
     public void RunLateUpdate() => _lateUpdate.Run(static b => b.RunLateUpdate());
+
+    public void RunGui() => _gui.Run(static b => b.RunGui());
 
     private delegate ref int IndexOf(MonoBehaviour b);
 

@@ -20,6 +20,7 @@ public sealed class GameHost : IDisposable
         options ??= new GameHostOptions();
         Backend = backend;
         _world = World.Install();
+        _world.Audio.Device = backend.Audio.IsAvailable ? backend.Audio : null;
         PlayerPrefs.Unload();
         Application.Configure(options.Paths ?? ApplicationPaths.Default());
         Screen.SetResolution(options.DesignWidth, options.DesignHeight, false);
@@ -80,7 +81,9 @@ public sealed class GameHost : IDisposable
         _world.Invokes.Run(time.Time);
         _world.Coroutines.Run(time);
         _world.UI.StepFades();
+        Tweening.Tweens.StepAll(_world.Tweens, time.DeltaTime, time.UnscaledDeltaTime);
         StepAnimators(time);
+        _world.Audio.Step(time.UnscaledDeltaTime);
         behaviours.RunLateUpdate();
 
         _world.Destruction.RunEndOfFrame(time.Time);

@@ -27,6 +27,9 @@ internal sealed class World
     public EventSystems.EventSystem Events { get; } = new();
     public PhysicsRegistry Physics { get; } = new();
     public List<Animator> Animators { get; } = new();
+    public AudioState Audio { get; } = new();
+    public List<Tweening.Tween> Tweens { get; } = new();
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
+    public List<AssetBundle> Bundles { get; } = new();
 }

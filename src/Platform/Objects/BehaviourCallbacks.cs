@@ -8,12 +8,14 @@ internal sealed class BehaviourCallbacks
     public bool Update { get; private init; }
     public bool FixedUpdate { get; private init; }
     public bool LateUpdate { get; private init; }
+    public bool OnGUI { get; private init; }
 
     public static BehaviourCallbacks Of(Type type) => new()
     {
         Update = Overrides(type, "Update"),
         FixedUpdate = Overrides(type, "FixedUpdate"),
         LateUpdate = Overrides(type, "LateUpdate"),
+        OnGUI = Overrides(type, "OnGUI"),
     };
 
     private static bool Overrides(Type type, string name)

@@ -44,6 +44,29 @@ public abstract class EngineObject
         Destruction.DestroyNow(obj);
     }
 
+    /// <summary>
+    /// Clones an object (or the object of a component) with its children and components: the clone has the
+    /// original's name and active state, and references inside the tree point at the clone's own parts.
+    /// </summary>
+    public static T Instantiate<T>(T original) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        ObjectDisposedException.ThrowIf(original.Destroyed, original);
+        switch (original)
+        {
+            case GameObject go:
+                return (T)(EngineObject)ObjectCloner.Clone(go);
+            case Component c:
+            {
+                var clone = ObjectCloner.Clone(c.gameObject);
+                var index = c.gameObject.ComponentList.IndexOf(c);
+                return (T)(EngineObject)clone.ComponentList[index];
+            }
+            default:
+                throw new ArgumentException("only objects and components can be instantiated, not " + original.GetType().Name, nameof(original));
+        }
+    }
+
     /// <summary>Keeps the object (the root of its hierarchy) across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject? obj)
     {

@@ -10,9 +10,24 @@ public sealed class GameObject : EngineObject
 
     internal Scene OwnerScene;
     internal bool KeptAcrossLoads;
+    internal readonly bool IsTemplate;
 
     public GameObject() : this("New Game Object")
     {
+    }
+
+    /// <summary>An object of a template: outside every scene and never active in a hierarchy, so its components stay asleep.</summary>
+    internal GameObject(string name, bool template)
+    {
+        this.name = name;
+        IsTemplate = template;
+        _activeInHierarchy = !template;
+        _transform = new Transform();
+        _transform.Attach(this);
+        _components.Add(_transform);
+        OwnerScene = SceneManager.GetActiveScene();
+        if (!template)
+            World.Current.Roots.Add(this);
     }
 
     public GameObject(string name, params Type[] components)
@@ -108,7 +123,7 @@ public sealed class GameObject : EngineObject
     internal void RefreshActivation()
     {
         var parent = transform.parent;
-        var now = _activeSelf && (parent is null || parent.gameObject._activeInHierarchy);
+        var now = !IsTemplate && _activeSelf && (parent is null || parent.gameObject._activeInHierarchy);
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;

@@ -22,6 +22,7 @@ public abstract class MonoBehaviour : Behaviour
     internal int UpdateIndex = -1;
     internal int FixedUpdateIndex = -1;
     internal int LateUpdateIndex = -1;
+    internal int GuiIndex = -1;
 
     protected MonoBehaviour()
     {
@@ -48,6 +49,11 @@ public abstract class MonoBehaviour : Behaviour
     }
 
     protected virtual void LateUpdate()
+    {
+    }
+
+    /// <summary>Draws immediate-mode interface (<see cref="GUI"/>) once per frame, after everything else.</summary>
+    protected virtual void OnGUI()
     {
     }
 
@@ -213,6 +219,8 @@ public abstract class MonoBehaviour : Behaviour
     internal void RunFixedUpdate() => FixedUpdate();
 
     internal void RunLateUpdate() => LateUpdate();
+
+    internal void RunGui() => OnGUI();
 
     internal void RunApplicationPause(bool paused) => Guard.Run(this, paused, static (b, p) => b.OnApplicationPause(p));
 

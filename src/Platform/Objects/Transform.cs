@@ -84,8 +84,12 @@ public class Transform : Component, IEnumerable<Transform>
         _parent = newParent;
         if (newParent is null)
         {
-            gameObject.OwnerScene = SceneManager.GetActiveScene();
-            world.Roots.Add(gameObject);
+            // Template objects stay outside the scenes.
+            if (!gameObject.IsTemplate)
+            {
+                gameObject.OwnerScene = SceneManager.GetActiveScene();
+                world.Roots.Add(gameObject);
+            }
         }
         else
         {

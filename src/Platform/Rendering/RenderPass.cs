@@ -67,6 +67,15 @@ internal sealed class RenderPass
         {
             Debug.LogException(e);
         }
+        GUI.Begin(renderer);
+        try
+        {
+            world.Behaviours.RunGui();
+        }
+        finally
+        {
+            GUI.End();
+        }
         renderer.EndFrame();
     }
 

@@ -3,7 +3,7 @@ using System.Text;
 namespace VantorLib.ABX;
 
 /// <summary>How asset paths become bundle keys and bundle file names.</summary>
-internal static class BundleNames
+public static class BundleNames
 {
     public const string Extension = ".ab";
 

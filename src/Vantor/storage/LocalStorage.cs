@@ -7,8 +7,23 @@ public class LocalStorage : DBFile
 {
     /// <summary>Opens (and creates) <paramref name="dbName"/> directly inside the persistent data folder.</summary>
     public LocalStorage(string dbName)
-        : base(string.Format("{0}/{1}", Platform.Application.persistentDataPath, dbName), false)
+        : base(InPersistentFolder(dbName), false)
     {
+    }
+
+    // A first run has no persistent folder yet; the database must still open.
+    private static string InPersistentFolder(string dbName)
+    {
+        var folder = Platform.Application.persistentDataPath;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Debug.LogWarning("The persistent data folder could not be made: " + e.Message);
+        }
+        return string.Format("{0}/{1}", folder, dbName);
     }
 
     /// <summary>Opens (and creates) the file at <paramref name="dbPath"/>; <paramref name="forEdit"/> changes nothing.</summary>

@@ -7,7 +7,7 @@ namespace Platform.Tests.Imaging;
 public sealed class PngDecoderTests
 {
     // Builds a PNG with the given row filter, compressed with the platform's zlib.
-    private static byte[] MakePng(int width, int height, byte colorType, int channels, byte filter, Func<int, int, int, byte> pixel)
+    internal static byte[] MakePng(int width, int height, byte colorType, int channels, byte filter, Func<int, int, int, byte> pixel)
     {
         var raw = new MemoryStream();
         var prior = new byte[width * channels];

@@ -67,6 +67,12 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
 
     public void Poll(InputFrame frame) => NextInput.CopyTo(frame);
 
+    public IAudioVoice? Play(AudioClip clip, bool stream, float volume, float pitch, bool loop, float startTime) => null;
+
+    public void Update()
+    {
+    }
+
     public void BeginFrame(int width, int height)
     {
         FramesDrawn++;

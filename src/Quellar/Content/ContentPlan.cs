@@ -1,0 +1,116 @@
+using System.Text.Json;
+using Platform;
+using VantorLib.ABX;
+
+namespace Quellar.Content;
+
+/// <summary>
+/// What content/ becomes: Lua modules for the Lua bundle, language files for streaming assets,
+/// and every other file (language files included) as one bundle named from its asset path.
+/// </summary>
+internal sealed class ContentPlan
+{
+    public const string LuaFolder = "lua";
+    public const string LangFolder = "lang";
+    public const string AssetRoot = "Assets/Res/";
+    public const string LuaRoot = "Assets/Gen/Lua/";
+
+    /// <summary>The language codes the game copies, in its copy order.</summary>
+    public static readonly string[] LanguageCodes = ["kr", "cn", "de", "en", "tw", "ar", "pid"];
+
+    public List<(string Name, byte[] Data)> LuaModules { get; } = new();
+
+    public List<(string Code, byte[] Data)> Languages { get; } = new();
+
+    public List<ContentAsset> Assets { get; } = new();
+
+    public List<string> Warnings { get; } = new();
+
+    /// <summary>Reads the content folder; every list is in ordinal path order, so builds repeat byte for byte.</summary>
+    public static ContentPlan Read(string contentDir)
+    {
+        var plan = new ContentPlan();
+        var root = Path.GetFullPath(contentDir);
+        var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .Where(f => !Path.GetFileName(f).StartsWith('.'))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+        foreach (var rel in files)
+        {
+            var data = File.ReadAllBytes(Path.Combine(root, rel));
+            if (rel.StartsWith(LuaFolder + "/", StringComparison.Ordinal))
+            {
+                if (rel.EndsWith(".lua", StringComparison.OrdinalIgnoreCase))
+                    plan.LuaModules.Add((LuaRoot + rel[(LuaFolder.Length + 1)..] + ".bytes", data));
+                else
+                    plan.Warnings.Add("not a Lua module, left out: " + rel);
+                continue;
+            }
+            if (rel.StartsWith(LangFolder + "/", StringComparison.Ordinal) && rel.EndsWith(".lang", StringComparison.Ordinal))
+                plan.Languages.Add((Path.GetFileNameWithoutExtension(rel), data));
+            var assetPath = AssetRoot + rel;
+            plan.Assets.Add(new ContentAsset(rel, assetPath, BundleNames.FileNameOfAsset(assetPath), AssetBundleWriter.KindOf(rel), data));
+        }
+        foreach (var code in LanguageCodes)
+        {
+            if (!plan.Languages.Exists(l => l.Code == code))
+                plan.Warnings.Add("missing language file: " + LangFolder + "/" + code + ".lang");
+        }
+        plan.LinkTemplates();
+        return plan;
+    }
+
+    // A template depends on the bundles of the assets it names, so they are loaded before it.
+    private void LinkTemplates()
+    {
+        foreach (var asset in Assets.Where(a => a.Kind == AssetKind.Template))
+        {
+            List<string> names;
+            try
+            {
+                using var doc = JsonDocument.Parse(asset.Data, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                names = new List<string>();
+                CollectAssetNames(doc.RootElement, names);
+            }
+            catch (JsonException e)
+            {
+                throw new InvalidDataException("template " + asset.RelativePath + " is not valid JSON: " + e.Message, e);
+            }
+            foreach (var name in names)
+            {
+                var target = Assets.Find(a => a != asset && Names(a).Contains(name, StringComparer.OrdinalIgnoreCase));
+                if (target is null)
+                    Warnings.Add("template " + asset.RelativePath + " names an asset that content/ lacks: " + name);
+                else if (!asset.Dependencies.Contains(target.BundleName))
+                    asset.Dependencies.Add(target.BundleName);
+            }
+        }
+    }
+
+    private static IEnumerable<string> Names(ContentAsset a)
+    {
+        var file = Path.GetFileName(a.AssetPath);
+        return [a.AssetPath, file, Path.GetFileNameWithoutExtension(file)];
+    }
+
+    private static void CollectAssetNames(JsonElement e, List<string> names)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    if (p.Name == "asset" && p.Value.ValueKind == JsonValueKind.String)
+                        names.Add(p.Value.GetString()!);
+                    else
+                        CollectAssetNames(p.Value, names);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray())
+                    CollectAssetNames(item, names);
+                break;
+        }
+    }
+}

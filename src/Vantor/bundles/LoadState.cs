@@ -1,0 +1,10 @@
+namespace VantorLib.ABX;
+
+/// <summary>Where a bundle loader is on its way from requested to loaded.</summary>
+public enum LoadState
+{
+    State_None = 0,
+    State_Loading = 1,
+    State_Error = 2,
+    State_Complete = 3,
+}

@@ -1,0 +1,117 @@
+using System.Text;
+using Platform;
+using VantorLib.ABX;
+
+namespace Vantor.Tests.bundles;
+
+/// <summary>The engine test host (0.1 s a frame) with packs in memory behind the bundle code and the bundle settings restored afterwards.</summary>
+public abstract class BundleEngineTestBase : VantorEngineTestBase
+{
+    private readonly bool _abMode = AssetBundleXConfig.AB_MODE;
+    private readonly float _rate = AssetBundleXConfig.CHECK_UNUSED_REPEATRATE;
+    private readonly int _max = AssetBundleXConfig.MAX_REQUSET;
+    private readonly bool _enableLog = AssetBundleXConfig.enableLog;
+
+    protected BundleEngineTestBase()
+    {
+        BundlePacks.Source = Packs;
+    }
+
+    internal MemoryPacks Packs { get; } = new();
+
+    protected string StreamingDir => Path.Combine(Root, "streaming");
+
+    /// <summary>A manager on its own object; the sweep timer is slowed so tests sweep by hand unless they ask.</summary>
+    protected AssetBundleXManager NewManager(bool timer = false)
+    {
+        if (!timer)
+            AssetBundleXConfig.CHECK_UNUSED_REPEATRATE = 1e6f;
+        var go = new GameObject("AssetRoot");
+        return go.AddComponent<AssetBundleXManager>();
+    }
+
+    protected static byte[] TextBundle(string assetName, string text = "x") =>
+        new AssetBundleWriter().Add(assetName, Encoding.UTF8.GetBytes(text)).ToArray();
+
+    /// <summary>Puts a bundle for <paramref name="assetPath"/> into the packs and gives its manifest record.</summary>
+    protected AssetBundleXMetaData AddBundle(string assetPath, byte[]? bytes = null, AssetBundleXExportType type = AssetBundleXExportType.Asset, params string[] depAssetPaths)
+    {
+        var name = BundleNames.FileNameOfAsset(assetPath);
+        Packs.Files["/AssetBundles/" + name] = bytes ?? TextBundle(Path.GetFileName(assetPath));
+        return new AssetBundleXMetaData
+        {
+            debugName = assetPath,
+            bundleName = name,
+            hash = "h",
+            compositeType = type,
+            dependencies = depAssetPaths.Select(BundleNames.FileNameOfAsset).ToArray(),
+        };
+    }
+
+    protected static MemoryStream Manifest(params AssetBundleXMetaData[] records)
+    {
+        var json = new StringBuilder("{\"datas\":[");
+        for (var i = 0; i < records.Length; i++)
+        {
+            var r = records[i];
+            if (i > 0)
+                json.Append(',');
+            json.Append("{\"debugName\":\"").Append(r.debugName).Append("\",\"bundleName\":\"").Append(r.bundleName)
+                .Append("\",\"hash\":\"h\",\"compositeType\":").Append((int)r.compositeType).Append(",\"dependencies\":[")
+                .Append(string.Join(",", r.dependencies.Select(d => "\"" + d + "\""))).Append("]}");
+        }
+        json.Append("]}");
+        return new MemoryStream(Encoding.UTF8.GetBytes("ABDJ" + json));
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="max"/> frames instead of hanging.</summary>
+    protected void FramesUntil(Func<bool> done, int max = 2000)
+    {
+        for (var i = 0; i < max; i++)
+        {
+            if (done())
+                return;
+            Host.RunFrame();
+            // Bundles are indexed on the pool; give it a moment rather than spin through frames.
+            if (!done())
+                Thread.Sleep(1);
+        }
+        Assert.Fail("condition not met after " + max + " frames");
+    }
+
+    protected List<string> Lines(LogType type) => Logs.Where(l => l.Type == type).Select(l => l.Message).ToList();
+
+    public override void Dispose()
+    {
+        BundlePacks.Source = null;
+        AssetBundleXConfig.AB_MODE = _abMode;
+        AssetBundleXConfig.CHECK_UNUSED_REPEATRATE = _rate;
+        AssetBundleXConfig.MAX_REQUSET = _max;
+        AssetBundleXConfig.enableLog = _enableLog;
+        base.Dispose();
+    }
+}
+
+/// <summary>Packs held as a table of pack path to bytes; every read is recorded.</summary>
+internal sealed class MemoryPacks : IBundlePackSource
+{
+    public Dictionary<string, byte[]> Files { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    public List<string> Reads { get; } = new();
+
+    public Func<string, byte[]>? Reader { get; set; }
+
+    public bool Mounted { get; set; } = true;
+
+    public bool isVaild => Mounted;
+
+    public bool FileExist(string path) => Mounted && Files.ContainsKey(path);
+
+    public byte[] ReadAll(string path)
+    {
+        Reads.Add(path);
+        if (Reader is not null)
+            return Reader(path);
+        return Files.TryGetValue(path, out var bytes) ? bytes : throw new FileNotFoundException("No such file or directory", path);
+    }
+}
