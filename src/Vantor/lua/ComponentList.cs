@@ -68,7 +68,7 @@ public sealed class ComponentList : MonoBehaviour
         {
             foreach (var group in prefixlists)
             {
-                if (group is null)
+                if (group?.list is null)
                     continue;
                 var prefix = group.prefix ?? string.Empty;
                 using var prefixTable = PrefixTable(components, prefix);

@@ -88,6 +88,44 @@ public sealed class ComponentListTests : LuaBindingTestBase
     }
 
     [Fact]
+    public void A_clone_of_a_template_publishes_its_own_components()
+    {
+        const string text = """
+            { "template": 1,
+              "root": { "name": "Dialog", "id": "dialog",
+                "components": [ { "type": "VantorLib.ComponentList", "id": "list",
+                  "values": { "prefixlists": [
+                    { "prefix": "btn", "list": [ { "key": "btn_ok", "prefix": "btn", "subname": "ok", "value": { "ref": "okButton" } } ] },
+                    { "prefix": "l", "list": [ { "key": "l_panel", "prefix": "l", "subname": "panel", "value": { "ref": "panelList" } } ] } ] } } ],
+                "children": [
+                  { "name": "Ok", "components": [ { "type": "Platform.UI.Button", "id": "okButton" } ] },
+                  { "name": "Panel", "components": [
+                    { "type": "VantorLib.ComponentList", "id": "panelList",
+                      "values": { "prefixlists": [ { "prefix": "t", "list": [
+                        { "key": "t_title", "prefix": "t", "subname": "title", "value": { "ref": "title" } } ] } ] } } ],
+                    "children": [ { "name": "Title", "components": [ { "type": "Platform.UI.Text", "id": "title" } ] } ] } ] } }
+            """;
+        var bundle = AssetBundle.LoadFromMemory(new AssetBundleWriter().Add("dialog.template", System.Text.Encoding.UTF8.GetBytes(text), AssetKind.Template).ToArray())!;
+        var template = bundle.LoadAsset<GameObject>("dialog")!;
+        Assert.NotNull(template);
+        var clone = EngineObject.Instantiate(template);
+        Lua.SetGlobal("clone", clone);
+        Owner("t");
+        Run("clone:Bind(t)");
+        var ok = clone.transform.Find("Ok")!.GetComponent<Button>()!;
+        var title = clone.transform.Find("Panel")!.Find("Title")!.GetComponent<Text>()!;
+        Assert.Same(ok, Eval("t.btn_ok"));
+        Assert.Same(ok, Eval("t.components.btn.ok"));
+        Assert.Same(title, Eval("t.t_titleInpanel"));
+        Assert.Same(title, Eval("t.components.t.title"));
+        Assert.Same(clone.transform.Find("Panel")!.GetComponent<ComponentList>(), Eval("t.l_panel"));
+        // The template keeps its own parts.
+        var templateList = template.GetComponent<ComponentList>()!;
+        Assert.Same(template.transform.Find("Ok")!.GetComponent<Button>(), templateList.prefixlists[0].list[0].value);
+        Assert.NotSame(templateList.prefixlists[0], clone.GetComponent<ComponentList>()!.prefixlists[0]);
+    }
+
+    [Fact]
     public void A_list_that_contains_itself_is_published_once_and_logged()
     {
         var root = new GameObject("root");
