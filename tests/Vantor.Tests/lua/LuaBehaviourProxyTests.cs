@@ -103,6 +103,30 @@ public sealed class LuaBehaviourProxyTests : LuaBindingTestBase
     }
 
     [Fact]
+    public void Scripts_may_call_the_proxy_and_event_component_handlers()
+    {
+        var go = new GameObject("obj");
+        Lua.SetGlobal("obj", go);
+        Owner("t");
+        Run("""
+            obj:Bind(t)
+            local p = obj:GetComponent('LuaBehaviourProxy')
+            p:OnDisable()
+            p:OnEnable()
+            local c = VantorLib.UpdateBehaviour.Bind(obj, t)
+            c.self = t
+            c.LuaUpdate = function() end
+            c:OnDestroy()
+            goAfter = t.go
+            cleared = c.LuaUpdate == nil and c.self == nil
+            """);
+        Assert.Equal("Add:t,GetMonoList:t:obj,Remove:t,Add:t", DriverCalls);
+        Assert.Null(Eval("goAfter"));
+        Assert.Equal(true, Eval("cleared"));
+        Assert.True(go.GetComponent<UpdateBehaviour>()!.IsAlive);
+    }
+
+    [Fact]
     public void IsNull_is_true_for_a_destroyed_object_that_scripts_still_hold()
     {
         var go = new GameObject("obj");
