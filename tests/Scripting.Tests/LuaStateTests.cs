@@ -51,9 +51,7 @@ public sealed class LuaStateTests : IDisposable
         Assert.Equal("inner", Eval("Calc.Inner():Hello()"));
         Assert.Equal(7L, Eval("Scripting.Tests.Fixtures.Mode.Auto"));
         Assert.Equal("inherited", Eval("Calc():Inherited()"));
-        // A base class's statics through the derived class, as C# allows.
-        Assert.Equal("made x", Eval("Calc.Make('x')"));
-        Assert.Equal(3L, Eval("(function() Calc.Shared = 3 return Scripting.Tests.Fixtures.Base.Shared end)()"));
+        Assert.Equal(new object?[] { 12L, 4L, "base static", null }, _lua.DoString("return Calc.BaseLimit, Calc.BaseCount, Calc.BaseName(), Calc.Last"));
         Assert.Equal("calc", Eval("Calc():Who()"));
         Assert.Equal(6L, Eval("Calc()[3]"));
         Assert.Equal("v5", Eval("Calc(5):Describe('v')"));

@@ -12,7 +12,7 @@ namespace Scripting.Binding;
 internal sealed unsafe class TypeBinding
 {
     private const BindingFlags InstanceFlags = BindingFlags.Public | BindingFlags.Instance;
-    // Inherited statics too: scripts call a base class's static through the derived class, as C# does.
+    // Inherited statics too: scripts reach a singleton's Instance through the derived class, as C# does.
     private const BindingFlags StaticFlags = BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy;
 
     private static readonly LuaInvoker s_toString = (l, s) =>

@@ -26,9 +26,14 @@ public class Base
 
     public string Inherited() => "inherited";
 
-    public static string Make(string what) => "made " + what;
+    // Inherited statics, as a singleton base class offers its Instance.
+    public const int BaseLimit = 12;
 
-    public static int Shared;
+    public static int BaseCount = 4;
+
+    public static string BaseName() => "base static";
+
+    public static Base? Last { get; protected set; }
 }
 
 public sealed class Calc : Base

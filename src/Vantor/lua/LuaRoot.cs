@@ -1,0 +1,108 @@
+using System.Collections;
+using morvel.codec;
+using Platform;
+using Scripting;
+using VantorLib.ABX;
+
+namespace VantorLib;
+
+/// <summary>
+/// Owns the one Lua state, its module loader and the Lua bundle: starts the scripts by running the module
+/// "Main", ticks the state about once a second and disposes it at the end.
+/// </summary>
+/// <remarks>Main thread only; the state belongs to the thread that first used this class.</remarks>
+public sealed class LuaRoot : MSingleton<LuaRoot>
+{
+    /// <summary>Pack path of the Lua bundle.</summary>
+    public const string LUA_AB_PATH = "/AssetBundles/lua.ab";
+
+    /// <summary>Seconds of game clock between ticks of the state.</summary>
+    public const float GCInterval = 1.0f;
+
+    internal const string VmMemChunk = "function getVmMem() return string.format('%0.4f KB', collectgarbage('count')) end";
+    internal const string MainChunk = "require 'Main' \n Main()";
+    internal const string NoBundleWarning = "luaAB not exist, If in Editor, Use local lua files.";
+
+    /// <summary>The Lua state, made the first time anything uses this class.</summary>
+    public static LuaState luaEnv = CreateState();
+
+    /// <summary>The loaded Lua bundle; null until the start routine has loaded it.</summary>
+    public static AssetBundle? luaBundle;
+
+    /// <summary>Game-clock time of the last tick.</summary>
+    public float lastGCTime;
+
+    public long GCCount;
+
+    public string luaMemory = string.Empty;
+
+    public bool autoLuaGC;
+
+    public LuaFunction? getVm;
+
+    /// <summary>The Lua state.</summary>
+    public static LuaState LuaEnv => luaEnv;
+
+    /// <summary>The Lua bundle, or null before it is loaded.</summary>
+    public static AssetBundle? LuaAB => luaBundle;
+
+    /// <summary>Makes a state with the host assemblies registered; classes bind on first access, so this stays cheap.</summary>
+    internal static LuaState CreateState()
+    {
+        var state = new LuaState();
+        state.RegisterAssembly(typeof(GameObject).Assembly);
+        state.RegisterAssembly(typeof(JSON).Assembly);
+        state.RegisterAssembly(typeof(LuaRoot).Assembly);
+        return state;
+    }
+
+    /// <summary>Starts over with a fresh state on the calling thread and no bundle (tests run one host after another).</summary>
+    internal static void ResetState()
+    {
+        if (!luaEnv.IsDisposed && luaEnv.IsOwnerThread)
+            luaEnv.Dispose();
+        luaEnv = CreateState();
+        luaBundle = null;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        luaEnv.AddLoader(LuaLoader.LuaFileLoader);
+    }
+
+    protected override IEnumerator Start()
+    {
+        luaEnv.DoString(VmMemChunk, "chunk");
+        var packs = AssetsManager.Instance;
+        // Without a live mounter no pack holds the bundle.
+        if (AssetBundleXConfig.AB_MODE && packs != null && packs.FileExist(LUA_AB_PATH))
+        {
+            var bytes = packs.ReadAll(LUA_AB_PATH);
+            var request = AssetBundle.LoadFromMemoryAsync(bytes);
+            yield return request;
+            luaBundle = request.assetBundle;
+        }
+        else
+        {
+            Debug.LogWarning(NoBundleWarning);
+        }
+        luaEnv.DoString(MainChunk, "chunk");
+    }
+
+    protected override void Update()
+    {
+        var now = Time.time;
+        if (now - lastGCTime > GCInterval)
+        {
+            luaEnv.Tick();
+            lastGCTime = now;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        var state = luaEnv;
+        ThreadHelper.RunInMainThread(state.Dispose, 0.1f);
+    }
+}
