@@ -11,6 +11,10 @@ public sealed partial class StateTransportImpl
     private readonly byte[] _inputbuffer = new byte[InputBufferSize];
     private volatile Codec _input = NullCodec.getInstance();
     private int _reading;
+    private int _processedReads;
+
+    /// <summary>Socket reads whose bytes went through the input chain; lets tests wait for a read to be used.</summary>
+    internal int ProcessedReads => Volatile.Read(ref _processedReads);
 
     /// <summary>Starts the socket reads; only the first call does anything, and one read is outstanding at a time.</summary>
     public void ready()
@@ -64,6 +68,7 @@ public sealed partial class StateTransportImpl
                 var input = _input;
                 input.update(_inputbuffer, 0, n);
                 input.flush();
+                Interlocked.Increment(ref _processedReads);
             }
             catch (Exception e)
             {

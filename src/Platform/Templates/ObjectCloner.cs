@@ -11,6 +11,7 @@ internal static class ObjectCloner
     public static GameObject Clone(GameObject original)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var records = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component From, Component To)>();
         var root = new GameObject(original.name);
         // Built asleep; components wake once every member is in place.
@@ -19,7 +20,7 @@ internal static class ObjectCloner
         foreach (var (from, to) in pairs)
         {
             foreach (var member in TemplateMembers.Of(from.GetType()))
-                member.Set(to, Remap(member.Get(from), map));
+                member.Set(to, Remap(member.Get(from), map, records));
         }
         root.SetActive(original.activeSelf);
         return root;
@@ -60,7 +61,7 @@ internal static class ObjectCloner
         }
     }
 
-    private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
+    private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> records)
     {
         switch (value)
         {
@@ -71,14 +72,25 @@ internal static class ObjectCloner
                 // Clones own their arrays, as they own every other copied value.
                 var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
                 for (var i = 0; i < array.Length; i++)
-                    copy.SetValue(Remap(array.GetValue(i), map), i);
+                    copy.SetValue(Remap(array.GetValue(i), map, records), i);
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list)
-                    copy.Add(Remap(item, map));
+                    copy.Add(Remap(item, map, records));
+                return copy;
+            }
+            case not null when TemplateRecords.FieldsOf(value.GetType()) is { } fields:
+            {
+                // One copy per record, so shared records stay shared and a record that holds itself ends.
+                if (records.TryGetValue(value, out var done))
+                    return done;
+                var copy = TemplateRecords.Create(value.GetType());
+                records[value] = copy;
+                foreach (var f in fields)
+                    f.SetValue(copy, Remap(f.GetValue(value), map, records));
                 return copy;
             }
             default:

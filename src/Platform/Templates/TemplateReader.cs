@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace Platform;
@@ -16,7 +17,8 @@ namespace Platform;
 ///             "children": [ ... ] } }
 /// </code>
 /// A value is a number, text, bool, an array of numbers (vectors, colours, quaternions), an array of
-/// values, { "asset": name } (an asset of a loaded bundle) or { "ref": id } (an object or component of the template).
+/// values, { "asset": name } (an asset of a loaded bundle), { "ref": id } (an object or component of the template),
+/// or, for a member of a plain [Serializable] class, an object of that class's public fields.
 /// </summary>
 internal static class TemplateReader
 {
@@ -135,7 +137,11 @@ internal static class TemplateReader
         if (value.ValueKind == JsonValueKind.Null)
             return type.IsValueType ? Activator.CreateInstance(type) : null;
         if (value.ValueKind == JsonValueKind.Object)
+        {
+            if (TemplateRecords.FieldsOf(type) is { } fields && !value.TryGetProperty("ref", out _) && !value.TryGetProperty("asset", out _))
+                return Record(value, type, fields, ids, resolve);
             return Reference(value, type, ids);
+        }
         if (type == typeof(string))
             return value.GetString();
         if (type == typeof(bool))
@@ -164,6 +170,22 @@ internal static class TemplateReader
         if (value.ValueKind == JsonValueKind.Number && type.IsPrimitive)
             return System.Convert.ChangeType(value.GetDouble(), type, CultureInfo.InvariantCulture);
         throw new InvalidDataException("cannot set a " + type.Name + " from " + value.ValueKind);
+    }
+
+    private static object Record(JsonElement value, Type type, FieldInfo[] fields, Dictionary<string, EngineObject> ids, bool resolve)
+    {
+        var record = TemplateRecords.Create(type);
+        foreach (var p in value.EnumerateObject())
+        {
+            var field = Array.Find(fields, f => f.Name == p.Name);
+            if (field is null)
+            {
+                Debug.LogWarning("Template member not found: " + type.FullName + "." + p.Name);
+                continue;
+            }
+            field.SetValue(record, Convert(p.Value, field.FieldType, ids, resolve));
+        }
+        return record;
     }
 
     private static object Vector(JsonElement value, Type type)

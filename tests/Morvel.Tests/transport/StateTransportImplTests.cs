@@ -107,6 +107,13 @@ public class StateTransportImplTests
 
         peer.Send(Hex.Bytes("00 00 00"));
         WaitFor(trace, " recvData size = 3");
+        // The trace comes before the bytes reach the chain; wait until the old chain holds them.
+        var until = DateTime.UtcNow + Bounded.Timeout;
+        while (t.ProcessedReads < 1)
+        {
+            Assert.True(DateTime.UtcNow < until, "the partial frame never reached the input chain");
+            Thread.Sleep(1);
+        }
         t.setInputSecurityCodec(null, false);
         peer.Send(PeerFrames.TextFrame("fresh"));
 

@@ -140,6 +140,66 @@ public sealed class ObjectClonerTests : EngineTestBase
         Assert.Null(bundle.LoadAsset("bad"));
         Assert.Contains(Logs, l => l.Type == LogType.Error && l.Message.StartsWith("Bad object template 'bad.template'", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Plain_serializable_records_are_read_from_templates_and_copied_into_clones()
+    {
+        const string text = """
+            { "template": 1,
+              "root": { "name": "Panel", "id": "panel",
+                "components": [ { "type": "Platform.Tests.Templates.SlotHolder",
+                  "values": { "single": { "label": "s", "target": { "ref": "panel" } },
+                              "slots": [ { "label": "a", "target": { "ref": "icon" },
+                                           "inner": [ { "label": "deep", "target": { "ref": "icon" } } ] } ] } } ],
+                "children": [ { "name": "Icon", "id": "icon" } ] } }
+            """;
+        var bundle = AssetBundle.LoadFromMemory(new AssetBundleWriter().Add("panel.template", Encoding.UTF8.GetBytes(text), AssetKind.Template).ToArray())!;
+        var template = bundle.LoadAsset<GameObject>("panel")!;
+        var original = template.GetComponent<SlotHolder>()!;
+        Assert.Equal("a", original.slots[0].label);
+        Assert.Same(template.transform.Find("Icon")!.transform, original.slots[0].target);
+        Assert.Equal("deep", original.slots[0].inner[0].label);
+        Assert.Same(template.transform, original.single!.target);
+
+        var clone = EngineObject.Instantiate(template);
+        var copy = clone.GetComponent<SlotHolder>()!;
+        Assert.NotSame(original.slots[0], copy.slots[0]);
+        Assert.NotSame(original.slots[0].inner[0], copy.slots[0].inner[0]);
+        Assert.Same(clone.transform.Find("Icon")!.transform, copy.slots[0].target);
+        Assert.Same(clone.transform.Find("Icon")!.transform, copy.slots[0].inner[0].target);
+        Assert.Same(clone.transform, copy.single!.target);
+        Assert.Equal("deep", copy.slots[0].inner[0].label);
+    }
+
+    [Fact]
+    public void A_record_that_holds_itself_is_copied_once()
+    {
+        var go = new GameObject("o");
+        var holder = go.AddComponent<SlotHolder>();
+        var slot = new Slot { label = "loop" };
+        slot.inner.Add(slot);
+        holder.slots.Add(slot);
+        holder.single = slot;
+        var copy = EngineObject.Instantiate(go).GetComponent<SlotHolder>()!;
+        Assert.NotSame(slot, copy.single);
+        Assert.Same(copy.single, copy.slots[0]);
+        Assert.Same(copy.single, copy.single!.inner[0]);
+    }
+}
+
+[Serializable]
+public sealed class Slot
+{
+    public string label = "";
+    public Transform? target;
+    public List<Slot> inner = new();
+}
+
+/// <summary>Holds plain records, as a component list holds its groups.</summary>
+public sealed class SlotHolder : MonoBehaviour
+{
+    public List<Slot> slots = new();
+    public Slot? single;
 }
 
 public enum Mode
