@@ -5,10 +5,13 @@ using morvel.endpoint.switcherendpoint;
 using morvel.net;
 using morvel.providerendpoint;
 using Morvel.Tests.transport;
+using Morvel.Tests.util;
 using States = morvel.endpoint.states.Endpoint;
 
 namespace Morvel.Tests.endpoint;
 
+// Decoding reads the process-wide receive limit, which transport tests change.
+[Collection(TraceCollection.Name)]
 public class ProtocolsTests
 {
     private static byte[] Payload(Protocol p)

@@ -3,10 +3,13 @@ using morvel.endpoint.providerendpoint;
 using morvel.endpoint.switcherendpoint;
 using morvel.net;
 using Morvel.Tests.transport;
+using Morvel.Tests.util;
 using States = morvel.endpoint.states.Endpoint;
 
 namespace Morvel.Tests.endpoint;
 
+// Decoding reads the process-wide receive limit, which transport tests change.
+[Collection(TraceCollection.Name)]
 public class StatesTests
 {
     public static TheoryData<string, int[], int[]> Tables() => new()
