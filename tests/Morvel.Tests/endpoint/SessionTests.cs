@@ -1,4 +1,6 @@
 using System.Net;
+using System.Numerics;
+using System.Security.Cryptography;
 using morvel.codec;
 using morvel.defines;
 using morvel.endpoint;
@@ -263,5 +265,30 @@ public class SessionTests : SessionFixture
         r2.WaitFor("error:2,0");
         Assert.Equal("engine is not running!", r2.error!.Message);
         Assert.Empty(peer.sessions);
+    });
+
+    [Theory]
+    [InlineData(127)]
+    [InlineData(128)]
+    [InlineData(129)]
+    public Task Both_sides_split_the_secret_alike(int length) => Watchdog.Run(() =>
+    {
+        var peerValue = new BigInteger(0x1234_5678_9ABC_DEF1);
+        var y = Helper.generateDHResponse(2, peerValue);
+        // A client value whose shared secret has the wanted length.
+        var r = Enumerable.Range(2, 100_000).Select(i => new BigInteger(i))
+            .First(c => EndpointManagerImpl.toBytes(Helper.computeDHKey(2, y, c)).Length == length);
+        var k = EndpointManagerImpl.toBytes(Helper.computeDHKey(2, y, r));
+        EndpointManagerImpl.s_makeDHRandom = () => r;
+        var peer = NewPeer(new PeerOptions { privateValue = () => peerValue });
+
+        var (rec, s) = LoggedIn(peer);
+
+        var a = IPAddress.Loopback.GetAddressBytes();
+        var (input, output) = s.keys!.Value;
+        Assert.Equal(HMACMD5.HashData(a, k.AsSpan(0, length / 2)), input);
+        Assert.Equal(HMACMD5.HashData(a, k.AsSpan(length / 2)), output);
+        Close(rec);
+        rec.WaitFor("uninit");
     });
 }
