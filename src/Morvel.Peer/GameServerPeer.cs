@@ -13,6 +13,8 @@ namespace morvel.peer;
 /// </remarks>
 public sealed class GameServerPeer : IDisposable
 {
+    private const int MaxKeptSessions = 256;
+
     private static readonly TimeSpan s_stopWait = TimeSpan.FromSeconds(10);
 
     private readonly TcpListener _listener;
@@ -37,7 +39,7 @@ public sealed class GameServerPeer : IDisposable
     /// <summary>Raised on the connection's reader once a session has logged in.</summary>
     public event Action<PeerSession>? loggedIn;
 
-    /// <summary>The connections accepted so far, in order.</summary>
+    /// <summary>The connections accepted so far, in order; closed ones are dropped once many have been kept.</summary>
     public IReadOnlyList<PeerSession> sessions
     {
         get
@@ -87,6 +89,9 @@ public sealed class GameServerPeer : IDisposable
                     socket.Dispose();
                     continue;
                 }
+                // Old closed sessions are let go, so a long-running server does not keep every one.
+                if (_sessions.Count >= MaxKeptSessions)
+                    _sessions.RemoveAll(s => s.isClosed);
                 var session = new PeerSession(this, socket, _options);
                 _sessions.Add(session);
                 Monitor.PulseAll(_sessions);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using morvel.defines;
 using morvel.endpoint.switcherendpoint;
 
 namespace morvel.peer;
@@ -28,6 +29,12 @@ public sealed class PeerOptions
 
     /// <summary>The script definitions the login result carries.</summary>
     public string scriptdefines { get; set; } = "";
+
+    /// <summary>The dynamic view declarations the login result carries, by provider id.</summary>
+    public Dictionary<int, VariantDefines> variantdefines { get; } = new();
+
+    /// <summary>Key-bundle data the login result pushes; empty for none.</summary>
+    public byte[] mvkdata { get; set; } = [];
 
     /// <summary>The account flags the login result carries.</summary>
     public long flags { get; set; }

@@ -258,7 +258,7 @@ public sealed partial class PeerSession
         }
         sessionid = _server.nextSessionId();
         _logined = true;
-        send(new OnlineAnnounce(0, 0, sessionid, _options.flags, new(), _options.scriptdefines, new Octets()));
+        send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(_options.mvkdata)));
         _loggedIn.Set();
         _server.raiseLoggedIn(this);
     }
