@@ -1,0 +1,112 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace morvel.peer;
+
+/// <summary>
+/// A game server on loopback: plays the switcher (key exchange, login, keep-alive, kick) and one script provider
+/// for the endpoint's TCP sessions.
+/// </summary>
+/// <remarks>
+/// It keeps off the framework's engine, main-thread queue and trace, so a game that hosts it opens and closes its
+/// own sessions freely. Listens on 127.0.0.1 only.
+/// </remarks>
+public sealed class GameServerPeer : IDisposable
+{
+    private const int MaxKeptSessions = 256;
+
+    private static readonly TimeSpan s_stopWait = TimeSpan.FromSeconds(10);
+
+    private readonly TcpListener _listener;
+    private readonly PeerOptions _options;
+    private readonly List<PeerSession> _sessions = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _acceptLoop;
+    private long _nextSessionId = 1000;
+
+    public GameServerPeer(PeerOptions? options = null)
+    {
+        _options = options ?? new PeerOptions();
+        _listener = new TcpListener(IPAddress.Loopback, _options.port);
+        _listener.Start();
+        _acceptLoop = Task.Run(AcceptLoop);
+    }
+
+    public IPEndPoint EndPoint => (IPEndPoint)_listener.LocalEndpoint;
+
+    public PeerOptions options => _options;
+
+    /// <summary>Raised on the connection's reader once a session has logged in.</summary>
+    public event Action<PeerSession>? loggedIn;
+
+    /// <summary>The connections accepted so far, in order; closed ones are dropped once many have been kept.</summary>
+    public IReadOnlyList<PeerSession> sessions
+    {
+        get
+        {
+            lock (_sessions)
+                return _sessions.ToArray();
+        }
+    }
+
+    /// <summary>Waits until <paramref name="count"/> connections were accepted; the last one, or none on time-out.</summary>
+    public PeerSession? waitForSession(int count, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        lock (_sessions)
+        {
+            while (_sessions.Count < count)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_sessions, left))
+                    break;
+            }
+            return _sessions.Count >= count ? _sessions[count - 1] : null;
+        }
+    }
+
+    internal long nextSessionId() => Interlocked.Increment(ref _nextSessionId);
+
+    internal void raiseLoggedIn(PeerSession s) => loggedIn?.Invoke(s);
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            Socket socket;
+            try
+            {
+                socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            lock (_sessions)
+            {
+                if (_sessions.Count(s => !s.isClosed) >= _options.maxConnections)
+                {
+                    socket.Dispose();
+                    continue;
+                }
+                // Old closed sessions are let go, so a long-running server does not keep every one.
+                if (_sessions.Count >= MaxKeptSessions)
+                    _sessions.RemoveAll(s => s.isClosed);
+                var session = new PeerSession(this, socket, _options);
+                _sessions.Add(session);
+                Monitor.PulseAll(_sessions);
+                session.start();
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        _acceptLoop.Wait(s_stopWait);
+        foreach (var s in sessions)
+            s.close();
+        _stop.Dispose();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using morvel.defines;
+using morvel.endpoint.switcherendpoint;
+
+namespace morvel.peer;
+
+/// <summary>How the game-server peer plays the switcher and its script provider.</summary>
+public sealed class PeerOptions
+{
+    /// <summary>The loopback port to listen on; 0 takes a free one.</summary>
+    public int port { get; set; }
+
+    /// <summary>Compress server-to-client.</summary>
+    public bool s2cCompress { get; set; } = true;
+
+    /// <summary>Compress client-to-server.</summary>
+    public bool c2sCompress { get; set; } = true;
+
+    /// <summary>User name → token of the accounts that may log in; empty lets every login in.</summary>
+    public Dictionary<string, string> accounts { get; } = new();
+
+    /// <summary>The error source and code of a refused login.</summary>
+    public int refuseSource { get; set; } = 1;
+
+    public int refuseCode { get; set; } = 1002;
+
+    /// <summary>A login check of its own; (0, 0) accepts. Replaces the check against <see cref="accounts"/>.</summary>
+    public Func<SessionLoginByToken, (int source, int code)>? checkLogin { get; set; }
+
+    /// <summary>The script definitions the login result carries.</summary>
+    public string scriptdefines { get; set; } = "";
+
+    /// <summary>The dynamic view declarations the login result carries, by provider id.</summary>
+    public Dictionary<int, VariantDefines> variantdefines { get; } = new();
+
+    /// <summary>Key-bundle data the login result pushes; empty for none.</summary>
+    public byte[] mvkdata { get; set; } = [];
+
+    /// <summary>The account flags the login result carries.</summary>
+    public long flags { get; set; }
+
+    /// <summary>Echo every keep-alive ping.</summary>
+    public bool answerPings { get; set; } = true;
+
+    /// <summary>The script provider when the client announces none.</summary>
+    public int defaultScriptProvider { get; set; } = 100;
+
+    /// <summary>Called with every script text a client sends, on the connection's reader.</summary>
+    public Action<PeerSession, string>? onText { get; set; }
+
+    /// <summary>The peer's private Diffie-Hellman value; a fresh random one when not set.</summary>
+    public Func<BigInteger>? privateValue { get; set; }
+
+    /// <summary>The most connections kept at once; more are closed at accept.</summary>
+    public int maxConnections { get; set; } = 64;
+
+    /// <summary>The largest frame payload taken; a larger one closes the connection.</summary>
+    public int maxFrameSize { get; set; } = 1 << 20;
+
+    /// <summary>Options of a server that echoes every script text back.</summary>
+    public static PeerOptions Echo() => new() { onText = static (s, text) => s.sendText(text) };
+}
