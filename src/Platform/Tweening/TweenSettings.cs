@@ -71,4 +71,28 @@ public static class TweenSettings
         t.OnStartCore(action);
         return t;
     }
+
+    // Scripts reach the tweening library through the binding layer, which calls no generic
+    // methods: these forms serve them (C# keeps choosing the typed forms above).
+    public static Tween SetEase(this Tween t, Ease ease) => SetEase<Tween>(t, ease);
+
+    public static Tween SetLoops(this Tween t, int loops, LoopType loopType = LoopType.Restart) => SetLoops<Tween>(t, loops, loopType);
+
+    public static Tween SetDelay(this Tween t, float delay) => SetDelay<Tween>(t, delay);
+
+    public static Tween SetUpdate(this Tween t, bool isIndependentUpdate) => SetUpdate<Tween>(t, isIndependentUpdate);
+
+    public static Tween SetAutoKill(this Tween t, bool autoKillOnCompletion) => SetAutoKill<Tween>(t, autoKillOnCompletion);
+
+    public static Tween SetTarget(this Tween t, object? target) => SetTarget<Tween>(t, target);
+
+    public static Tween OnComplete(this Tween t, Action action) => OnComplete<Tween>(t, action);
+
+    public static Tween OnUpdate(this Tween t, Action action) => OnUpdate<Tween>(t, action);
+
+    public static Tween OnKill(this Tween t, Action action) => OnKill<Tween>(t, action);
+
+    public static Tween OnStepComplete(this Tween t, Action action) => OnStepComplete<Tween>(t, action);
+
+    public static Tween OnStart(this Tween t, Action action) => OnStart<Tween>(t, action);
 }

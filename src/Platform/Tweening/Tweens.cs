@@ -29,6 +29,15 @@ public static class Tweens
 
     public static Sequence Sequence() => new();
 
+    // One name per value kind, for scripts: a call from Lua cannot tell the getter types apart.
+    public static Tweener<float> ToFloat(Func<float> getter, Action<float> setter, float endValue, float duration) => To(getter, setter, endValue, duration);
+
+    public static Tweener<Vector2> ToVector2(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) => To(getter, setter, endValue, duration);
+
+    public static Tweener<Vector3> ToVector3(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) => To(getter, setter, endValue, duration);
+
+    public static Tweener<Color> ToColor(Func<Color> getter, Action<Color> setter, Color endValue, float duration) => To(getter, setter, endValue, duration);
+
     /// <summary>Kills every tween of a target; returns how many.</summary>
     public static int Kill(object target, bool complete = false)
     {

@@ -53,7 +53,22 @@ public sealed class LuaRoot : MSingleton<LuaRoot>
         state.RegisterAssembly(typeof(GameObject).Assembly);
         state.RegisterAssembly(typeof(JSON).Assembly);
         state.RegisterAssembly(typeof(LuaRoot).Assembly);
+        ExposeNumerics(state);
         return state;
+    }
+
+    // The engine's positions, rotations and sizes are System.Numerics values; scripts make them by
+    // full name (System.Numerics.Vector3(1, 2, 3)) without the rest of the base library being exposed.
+    private static void ExposeNumerics(LuaState state)
+    {
+        state.SetGlobalClass("__Vector2", typeof(System.Numerics.Vector2));
+        state.SetGlobalClass("__Vector3", typeof(System.Numerics.Vector3));
+        state.SetGlobalClass("__Vector4", typeof(System.Numerics.Vector4));
+        state.SetGlobalClass("__Quaternion", typeof(System.Numerics.Quaternion));
+        state.DoString(
+            "System = System or {} System.Numerics = { Vector2 = __Vector2, Vector3 = __Vector3, Vector4 = __Vector4, Quaternion = __Quaternion } " +
+            "__Vector2, __Vector3, __Vector4, __Quaternion = nil, nil, nil, nil",
+            "numerics");
     }
 
     /// <summary>Starts over with a fresh state on the calling thread and no bundle (tests run one host after another).</summary>
