@@ -12,6 +12,7 @@ public sealed partial class LuaState
 
     // Host callbacks never raise Lua errors themselves: unwinding native frames over managed ones
     // corrupts the runtime. They return (marker, message, level) and these Lua wrappers raise.
+    // A getter's name sits in the methods table as false: a lookup that misses costs far more than one that hits.
     private static string BootChunk()
     {
         var sb = new StringBuilder();
@@ -24,10 +25,9 @@ public sealed partial class LuaState
             function H.index(methods, getters, fallback)
               return function(o, k)
                 local m = methods[k]
-                if m ~= nil then return m end
-                local g = getters[k]
+                if m then return m end
                 local r, e, l
-                if g ~= nil then r, e, l = g(o) else r, e, l = fallback(o, k) end
+                if m == false then r, e, l = getters[k](o) else r, e, l = fallback(o, k) end
                 if r == E then error(e, l) end
                 return r
               end

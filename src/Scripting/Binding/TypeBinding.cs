@@ -204,8 +204,11 @@ internal sealed unsafe class TypeBinding
                 }
                 if (Type.GetField(name, StaticFlags) is { IsLiteral: true } literal)
                 {
-                    LuaConvert.Push(L, _state, literal.GetRawConstantValue());
-                    Cache(L, _methodsRef, name);
+                    var value = literal.GetRawConstantValue();
+                    LuaConvert.Push(L, _state, value);
+                    // false marks a getter in the methods table.
+                    if (value is not false)
+                        Cache(L, _methodsRef, name);
                     return 1;
                 }
             }
@@ -223,6 +226,9 @@ internal sealed unsafe class TypeBinding
                 var getter = new AccessorEntry(_state, Display(name), MemberCompiler.Getter(member, Display(name)));
                 Boundary.PushEntry(_state, L, getter, null);
                 Cache(L, _gettersRef, name);
+                LuaNative.Pop(L, 1);
+                LuaNative.lua_pushboolean(L, 0);
+                Cache(L, _methodsRef, name);
                 LuaNative.Pop(L, 1);
                 return getter.Invoke(L);
             }
