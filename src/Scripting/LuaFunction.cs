@@ -43,13 +43,17 @@ public sealed class LuaFunction : LuaRef
 
     // ---- used by compiled delegates ----
 
+    /// <summary>Pushes handler and function; the delegate has already checked the thread.</summary>
     internal int BeginCall()
     {
-        State.CheckThread();
-        var L = State.MainL;
+        var state = State;
+        ObjectDisposedException.ThrowIf(state.IsDisposed, state);
+        var reference = Reference;
+        ObjectDisposedException.ThrowIf(reference <= 0, this);
+        var L = state.MainL;
         var top = LuaNative.lua_gettop(L);
-        State.PushHandler();
-        PushTo(L, State);
+        state.PushHandler();
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, reference);
         return top;
     }
 
