@@ -13,21 +13,23 @@ public sealed partial class LuaState
     // Host callbacks never raise Lua errors themselves: unwinding native frames over managed ones
     // corrupts the runtime. They return (marker, message, level) and these Lua wrappers raise.
     // A getter's name sits in the methods table as false: a lookup that misses costs far more than one that hits.
+    // Each extra local or branch in these closures shows in the per-call cost, so they stay this plain.
     private static string BootChunk()
     {
         var sb = new StringBuilder();
         sb.Append("""
             local E = ...
-            local error = error
+            local error, setmetatable = error, setmetatable
             local H = {}
             function H.get(t, k) return t[k] end
             function H.set(t, k, v) t[k] = v end
             function H.index(methods, getters, fallback)
+              -- A name not cached yet reads the fallback from the getters table.
+              setmetatable(getters, { __index = function() return fallback end })
               return function(o, k)
                 local m = methods[k]
                 if m then return m end
-                local r, e, l
-                if m == false then r, e, l = getters[k](o) else r, e, l = fallback(o, k) end
+                local r, e, l = getters[k](o, k)
                 if r == E then error(e, l) end
                 return r
               end
