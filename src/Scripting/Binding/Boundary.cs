@@ -41,7 +41,8 @@ internal static unsafe class Boundary
         MemberEntry? entry = null;
         try
         {
-            entry = (MemberEntry)GCHandle.FromIntPtr(LuaNative.lua_touserdata(L, LuaNative.UpvalueIndex(1))).Target!;
+            // Only Pin(entry) ever makes this upvalue.
+            entry = Unsafe.As<MemberEntry>(GCHandle.FromIntPtr(LuaNative.lua_touserdata(L, LuaNative.UpvalueIndex(1))).Target!);
             return entry.Invoke(L);
         }
         catch (Exception e)
