@@ -230,13 +230,26 @@ internal sealed unsafe class TypeBinding
                 LuaNative.lua_pushboolean(L, 0);
                 Cache(L, _methodsRef, name);
                 LuaNative.Pop(L, 1);
-                return getter.Invoke(L);
+                return InvokeNamed(getter, L);
             }
         }
         if (!_isStatic && IndexerGet is { } indexer && (LuaNative.lua_type(L, 2) != LuaNative.TString || AcceptsStringKey(indexer)))
             return indexer.Invoke(L);
         LuaNative.lua_pushnil(L);
         return 1;
+    }
+
+    /// <summary>A first access reads as every later one: a failure names the member, as the cached entry's does.</summary>
+    private static int InvokeNamed(MemberEntry entry, nint L)
+    {
+        try
+        {
+            return entry.Invoke(L);
+        }
+        catch (Exception e)
+        {
+            return Boundary.PushError(L, e, entry.Name);
+        }
     }
 
     // Stack: (o, k, v)
@@ -253,7 +266,7 @@ internal sealed unsafe class TypeBinding
                 Cache(L, _settersRef, name);
                 LuaNative.Pop(L, 1);
                 LuaNative.Remove(L, 2);
-                return setter.Invoke(L);
+                return InvokeNamed(setter, L);
             }
         }
         if (!_isStatic && IndexerSet is { } indexer && (name is null || AcceptsStringKey(indexer)))
