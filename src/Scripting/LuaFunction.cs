@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Scripting.Binding;
 
 namespace Scripting;
@@ -43,18 +44,25 @@ public sealed class LuaFunction : LuaRef
 
     // ---- used by compiled delegates ----
 
+    /// <summary>Pushes handler and function; the delegate has already checked the thread.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal int BeginCall()
     {
-        State.CheckThread();
-        var L = State.MainL;
+        var state = State;
+        ObjectDisposedException.ThrowIf(state.IsDisposed, state);
+        var reference = Reference;
+        ObjectDisposedException.ThrowIf(reference <= 0, this);
+        var L = state.MainL;
         var top = LuaNative.lua_gettop(L);
-        State.PushHandler();
-        PushTo(L, State);
+        state.PushHandlerOnly();
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, reference);
         return top;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void Invoke(int top, int nargs, int nresults) => State.Call(nargs, nresults, top + 1);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EndCall(int top) => LuaNative.lua_settop_plain(State.MainL, top);
 
     internal void Post(object?[] args)

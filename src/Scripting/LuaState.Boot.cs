@@ -12,23 +12,26 @@ public sealed partial class LuaState
 
     // Host callbacks never raise Lua errors themselves: unwinding native frames over managed ones
     // corrupts the runtime. They return (marker, message, level) and these Lua wrappers raise.
+    // A getter's name sits in the methods table as false: a lookup that misses costs far more than one that hits.
+    // Each extra local or branch in these closures shows in the per-call cost, so they stay this plain;
+    // a success leaves e nil, which tests cheaper than comparing r with the marker.
     private static string BootChunk()
     {
         var sb = new StringBuilder();
         sb.Append("""
             local E = ...
-            local error = error
+            local error, setmetatable = error, setmetatable
             local H = {}
             function H.get(t, k) return t[k] end
             function H.set(t, k, v) t[k] = v end
             function H.index(methods, getters, fallback)
+              -- A name not cached yet reads the fallback from the getters table.
+              setmetatable(getters, { __index = function() return fallback end })
               return function(o, k)
                 local m = methods[k]
-                if m ~= nil then return m end
-                local g = getters[k]
-                local r, e, l
-                if g ~= nil then r, e, l = g(o) else r, e, l = fallback(o, k) end
-                if r == E then error(e, l) end
+                if m then return m end
+                local r, e, l = getters[k](o, k)
+                if e and r == E then error(e, l) end
                 return r
               end
             end
@@ -37,7 +40,7 @@ public sealed partial class LuaState
                 local s = setters[k]
                 local r, e, l
                 if s ~= nil then r, e, l = s(o, v) else r, e, l = fallback(o, k, v) end
-                if r == E then error(e, l) end
+                if e and r == E then error(e, l) end
               end
             end
             local W = {}
@@ -47,9 +50,9 @@ public sealed partial class LuaState
         for (var n = 0; n <= MaxFixedArity; n++)
         {
             var args = string.Join(", ", Enumerable.Range(1, n).Select(i => "a" + i));
-            sb.Append($"W[{n}] = function(cf) return function({args}) local r, e, l = cf({args}) if r == E then error(e, l) end return r end end\n");
+            sb.Append($"W[{n}] = function(cf) return function({args}) local r, e, l = cf({args}) if e and r == E then error(e, l) end return r end end\n");
         }
-        sb.Append($"W[{VarArgs}] = function(cf) return function(...) local r, e, l = cf(...) if r == E then error(e, l) end return r end end\n");
+        sb.Append($"W[{VarArgs}] = function(cf) return function(...) local r, e, l = cf(...) if e and r == E then error(e, l) end return r end end\n");
         sb.Append("return H\n");
         return sb.ToString();
     }

@@ -185,9 +185,12 @@ public sealed partial class LuaState : IDisposable
     /// <summary>Pushes the traceback handler; returns its stack index.</summary>
     internal int PushHandler()
     {
-        LuaNative.lua_rawgeti(_L, LuaNative.RegistryIndex, _handlerRef);
+        PushHandlerOnly();
         return LuaNative.lua_gettop(_L);
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PushHandlerOnly() => LuaNative.lua_rawgeti(_L, LuaNative.RegistryIndex, _handlerRef);
 
     /// <summary>Protected call under the handler at <paramref name="handler"/>; a Lua error becomes a <see cref="LuaException"/>.</summary>
     internal void Call(int nargs, int nresults, int handler)

@@ -102,6 +102,7 @@ public sealed class LuaStateTests : IDisposable
         { "Calc():Throw('bad')", "Calc.Throw: InvalidOperationException: bad" },
         { "Calc('x')", "bad argument #1 to 'Calc.new' (integer expected, got string)" },
         { "Calc():ModeName('Nope')", "bad argument #1 to 'Calc.ModeName' (Mode expected, got string)" },
+        { "Calc().Broken", "Calc.Broken: InvalidOperationException: broken" },
     };
 
     [Theory]
@@ -115,6 +116,20 @@ public sealed class LuaStateTests : IDisposable
         // Uncaught it reaches the host.
         var e = Assert.Throws<LuaException>(() => _lua.DoString($"local r = {call} return r"));
         Assert.Equal("[string \"chunk\"]:1: " + message, e.Message);
+    }
+
+    [Fact]
+    public void MembersReadTheSameOnFirstAndCachedAccess()
+    {
+        // Each name is read twice: once resolved by the host, once from the type's caches.
+        var r = _lua.DoString("""
+            local c = Calc(5)
+            local a, b = c.Value, c.Value
+            c.Value = 7
+            local f1, f2 = Calc.Flag, Calc.Flag
+            return a, b, c.Value, c.Nope, c.Nope, f1, f2, Calc.Limit, Calc.Limit, c:Add(1, 2), c:Add(2, 2), c.Name, c.Name
+            """);
+        Assert.Equal(new object?[] { 5L, 5L, 7L, null, null, false, false, 99L, 99L, 3L, 4L, "calc", "calc" }, r);
     }
 
     [Fact]

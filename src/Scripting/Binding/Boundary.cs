@@ -38,10 +38,12 @@ internal static unsafe class Boundary
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int Dispatch(nint L)
     {
+        // Outside the try block, where the native call is inlined. Only Pin(entry) ever makes this upvalue.
+        var handle = LuaNative.lua_touserdata(L, LuaNative.UpvalueIndex(1));
         MemberEntry? entry = null;
         try
         {
-            entry = (MemberEntry)GCHandle.FromIntPtr(LuaNative.lua_touserdata(L, LuaNative.UpvalueIndex(1))).Target!;
+            entry = Unsafe.As<MemberEntry>(GCHandle.FromIntPtr(handle).Target!);
             return entry.Invoke(L);
         }
         catch (Exception e)

@@ -29,7 +29,7 @@ internal static class DelegateFactory
         var fn = Parameter(typeof(LuaFunction), "fn");
         var top = Variable(typeof(int), "top");
         var l = Variable(typeof(nint), "L");
-        var state = Property(fn, nameof(LuaRef.State));
+        var state = Variable(typeof(LuaState), "state");
         var ret = invoke.ReturnType;
         var isVoid = ret == typeof(void);
         var name = "Lua function as " + t.Name;
@@ -52,7 +52,8 @@ internal static class DelegateFactory
         Expression offThread = isVoid
             ? Call(fn, s_post, NewArrayInit(typeof(object), args.Select(a => Convert(a, typeof(object)))))
             : Block(ret, Call(s_throwOffThread, Constant(t)), Default(ret));
-        var body = Block(ret, [top, l],
+        var body = Block(ret, [top, l, state],
+            Assign(state, Property(fn, nameof(LuaRef.State))),
             Condition(Property(state, nameof(LuaState.IsOwnerThread)), fast, offThread, ret));
         var inner = Lambda(t, body, args);
         return Lambda<Func<LuaFunction, Delegate>>(Convert(inner, typeof(Delegate)), fn).Compile();

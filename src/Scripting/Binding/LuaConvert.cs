@@ -26,6 +26,17 @@ internal static unsafe class LuaConvert
         throw Bad(info, L, 1, s);
     }
 
+    /// <summary>Self of a class type that no engine object can be: no liveness test needed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static object? SelfObject(nint L, LuaState s) => s.Objects.Get(L, 1);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void ThrowBadSelf(nint L, LuaState s, ArgInfo info) => throw Bad(info, L, 1, s);
+
+    /// <summary>Whether a value of <paramref name="t"/> may be an engine object, which needs the liveness test.</summary>
+    public static bool MayBeEngineObject(Type t) =>
+        t.IsValueType || t.IsInterface || typeof(Platform.EngineObject).IsAssignableFrom(t) || t.IsAssignableFrom(typeof(Platform.EngineObject));
+
     public static long ToInteger(nint L, int idx, ArgInfo info, long min, long max)
     {
         int isnum;

@@ -12,6 +12,8 @@ internal static class MemberCompiler
     private static readonly ConcurrentDictionary<(MemberInfo, int, bool), LuaInvoker> s_cache = new();
 
     private static readonly MethodInfo s_self = typeof(LuaConvert).GetMethod(nameof(LuaConvert.Self))!;
+    private static readonly MethodInfo s_selfObject = typeof(LuaConvert).GetMethod(nameof(LuaConvert.SelfObject))!;
+    private static readonly MethodInfo s_throwBadSelf = typeof(LuaConvert).GetMethod(nameof(LuaConvert.ThrowBadSelf))!;
     private static readonly MethodInfo s_toBool = typeof(LuaConvert).GetMethod(nameof(LuaConvert.ToBool))!;
     private static readonly MethodInfo s_toInteger = typeof(LuaConvert).GetMethod(nameof(LuaConvert.ToInteger))!;
     private static readonly MethodInfo s_toNumber = typeof(LuaConvert).GetMethod(nameof(LuaConvert.ToNumber))!;
@@ -81,8 +83,7 @@ internal static class MemberCompiler
                 break;
             case MethodInfo mi:
                 var selfType = mi.DeclaringType!;
-                var self = Call(s_self.MakeGenericMethod(selfType), l, s, Constant(new ArgInfo(name, 0, selfType)));
-                call = Call(self, mi, args);
+                call = Call(Self(selfType, name, l, s), mi, args);
                 result = mi.ReturnType;
                 break;
             default:
@@ -123,9 +124,7 @@ internal static class MemberCompiler
             _ => throw new NotSupportedException(member.ToString()),
         };
         var declaring = member.DeclaringType!;
-        Expression? self = isStatic
-            ? null
-            : Call(s_self.MakeGenericMethod(declaring), l, s, Constant(new ArgInfo(name, 0, declaring)));
+        var self = isStatic ? null : Self(declaring, name, l, s);
         var access = member is PropertyInfo pi ? Property(self, pi) : Field(self, (FieldInfo)member);
         Expression body;
         if (set)
@@ -139,6 +138,19 @@ internal static class MemberCompiler
             body = Block(PushValue(access.Type, access, l, s), Constant(1));
         }
         return Lambda<LuaInvoker>(body, l, s).Compile();
+    }
+
+    /// <summary>The object at 1 as <paramref name="t"/>; a class unrelated to engine objects skips the liveness test.</summary>
+    private static Expression Self(Type t, string name, ParameterExpression l, ParameterExpression s)
+    {
+        var info = new ArgInfo(name, 0, t);
+        if (LuaConvert.MayBeEngineObject(t))
+            return Call(s_self.MakeGenericMethod(t), l, s, Constant(info));
+        var self = Variable(t, "self");
+        return Block(t, [self],
+            Assign(self, TypeAs(Call(s_selfObject, l, s), t)),
+            IfThen(ReferenceEqual(self, Constant(null, t)), Call(s_throwBadSelf, l, s, Constant(info))),
+            self);
     }
 
     /// <summary>Reads the stack value at idx as <paramref name="t"/>.</summary>

@@ -6,11 +6,13 @@ namespace Scripting.Binding;
 internal sealed class MethodGroup : MemberEntry
 {
     private readonly Overload[] _overloads;
+    private readonly LuaInvoker? _single;
 
     private MethodGroup(LuaState state, string name, Overload[] overloads)
         : base(state, name)
     {
         _overloads = overloads;
+        _single = overloads.Length == 1 ? overloads[0].Invoker : null;
     }
 
     /// <summary>
@@ -46,8 +48,8 @@ internal sealed class MethodGroup : MemberEntry
 
     public override int Invoke(nint L)
     {
-        if (_overloads.Length == 1)
-            return _overloads[0].Invoker(L, State);
+        if (_single is { } single)
+            return single(L, State);
         return Resolve(L).Invoker(L, State);
     }
 

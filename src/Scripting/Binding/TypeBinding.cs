@@ -205,8 +205,11 @@ internal sealed unsafe class TypeBinding
                 }
                 if (Type.GetField(name, StaticFlags) is { IsLiteral: true } literal)
                 {
-                    LuaConvert.Push(L, _state, literal.GetRawConstantValue());
-                    Cache(L, _methodsRef, name);
+                    var value = literal.GetRawConstantValue();
+                    LuaConvert.Push(L, _state, value);
+                    // false marks a getter in the methods table.
+                    if (value is not false)
+                        Cache(L, _methodsRef, name);
                     return 1;
                 }
             }
@@ -225,13 +228,29 @@ internal sealed unsafe class TypeBinding
                 Boundary.PushEntry(_state, L, getter, null);
                 Cache(L, _gettersRef, name);
                 LuaNative.Pop(L, 1);
-                return getter.Invoke(L);
+                LuaNative.lua_pushboolean(L, 0);
+                Cache(L, _methodsRef, name);
+                LuaNative.Pop(L, 1);
+                return InvokeNamed(getter, L);
             }
         }
         if (!_isStatic && IndexerGet is { } indexer && (LuaNative.lua_type(L, 2) != LuaNative.TString || AcceptsStringKey(indexer)))
             return indexer.Invoke(L);
         LuaNative.lua_pushnil(L);
         return 1;
+    }
+
+    /// <summary>A first access reads as every later one: a failure names the member, as the cached entry's does.</summary>
+    private static int InvokeNamed(MemberEntry entry, nint L)
+    {
+        try
+        {
+            return entry.Invoke(L);
+        }
+        catch (Exception e)
+        {
+            return Boundary.PushError(L, e, entry.Name);
+        }
     }
 
     // Stack: (o, k, v)
@@ -248,7 +267,7 @@ internal sealed unsafe class TypeBinding
                 Cache(L, _settersRef, name);
                 LuaNative.Pop(L, 1);
                 LuaNative.Remove(L, 2);
-                return setter.Invoke(L);
+                return InvokeNamed(setter, L);
             }
         }
         if (!_isStatic && IndexerSet is { } indexer && (name is null || AcceptsStringKey(indexer)))

@@ -52,6 +52,10 @@ public sealed class Calc : Base
 
     public const int Limit = 99;
 
+    public const bool Flag = false;
+
+    public int Broken => throw new InvalidOperationException("broken");
+
     public static int Created;
 
     public static string Version => "1.0";
