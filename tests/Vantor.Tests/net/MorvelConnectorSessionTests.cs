@@ -77,6 +77,23 @@ public sealed class MorvelConnectorSessionTests : NetTestBase
     }
 
     [Fact]
+    public void Open_after_the_end_starts_a_new_session_with_the_same_login_and_adapter()
+    {
+        var peer = NewPeer();
+        LoggedIn(peer);
+        Lua.DoString("conn:close()");
+        FramesUntilEvent("message:2:");
+        Lua.DoString("events = {} conn:open()");
+        FramesUntilEvent("connected");
+        Lua.DoString("conn:send('again')");
+        FramesUntilEvent("message:1:again");
+
+        Assert.Equal(["sender", "message:1:", "connected", "message:1:again"], Events);
+        Assert.Equal(2, peer.sessions.Count);
+        Assert.Equal("u", peer.sessions[1].login!.username);
+    }
+
+    [Fact]
     public void A_kick_reports_its_error_and_becomes_the_close_reason_in_decimal()
     {
         var s = LoggedIn(NewPeer());
