@@ -1,8 +1,9 @@
--- Entry module of the sample game: the host runs it once the packs are mounted.
-local Main = {}
+-- Entry module of the sample game: the host requires it and calls Main once the root services exist.
+require 'Wexul'
+local Lang = require 'Lang'
+local Title = require 'Title'
 
-function Main.Start()
-    print("Quellar sample content: Main started")
+function Main()
+    Platform.Debug.Log("Main: " .. getVmMem() .. " in use")
+    Lang.Load(function() Title.Open() end)
 end
-
-return Main

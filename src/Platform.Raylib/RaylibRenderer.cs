@@ -85,8 +85,7 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposab
             uv1.Y = 1f - uv1.Y;
         }
         var c = ToNative(tint);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(Quads);
+        BeginWithTexture(Quads, id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Vertex(quad.TopLeft, uv0.X, uv0.Y);
         Vertex(quad.BottomLeft, uv0.X, uv1.Y);
@@ -100,8 +99,7 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposab
     {
         if (!TryResolve(texture, out var id, out var flipV))
             return;
-        Rlgl.SetTexture(id);
-        Rlgl.Begin(Triangles);
+        BeginWithTexture(Triangles, id);
         for (var i = 0; i + 2 < indices.Length; i += 3)
         {
             for (var k = 0; k < 3; k++)
@@ -116,6 +114,15 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposab
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    // rlgl starts a new draw call for a new texture before Begin, but a Begin that changes the primitive
+    // mode puts the default texture back; set it again then, when the new call has no vertices yet.
+    private static void BeginWithTexture(int mode, uint id)
+    {
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(id);
     }
 
     private static void Vertex(Vector2 p, float u, float v)

@@ -58,26 +58,37 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
-    public void Window_run_saves_a_screenshot_of_the_placeholder_scene()
+    public void Window_run_reaches_the_title_screen_of_the_sample_game()
     {
         var shot = Path.Combine(Path.GetTempPath(), "quellar-shot-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            var (code, output, err) = Run("--frames 30 --screenshot " + shot, needsDisplay: true);
+            var (code, output, err) = Run("--frames 120 --screenshot " + shot, needsDisplay: true);
             Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Title screen shown", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
             Assert.Equal((640, 1136), (image.Width, image.Height));
-            // Not blank: the background plus the tiles' and texts' colours.
-            var colours = new HashSet<int>();
+            var colours = new Dictionary<int, int>();
             for (var i = 0; i < image.Rgba.Length; i += 4)
-                colours.Add(image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2]);
+            {
+                var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
+                colours[rgb] = colours.GetValueOrDefault(rgb) + 1;
+            }
             Assert.True(colours.Count >= 6, $"only {colours.Count} colours in the picture");
+            // The title screen's own colours: its background, the start button and the title's gold.
+            Assert.True(Near(colours, 26, 31, 56) > 50_000, "no title screen background");
+            Assert.True(Near(colours, 77, 158, 242) > 10_000, "no start button");
+            Assert.True(Near(colours, 255, 219, 115) > 1_000, "no title text");
         }
         finally
         {
             File.Delete(shot);
         }
     }
+
+    /// <summary>Pixels within a small distance of a colour, as drawing rounds colours differently.</summary>
+    private static int Near(Dictionary<int, int> colours, int r, int g, int b) =>
+        colours.Where(c => Math.Abs((c.Key >> 16) - r) <= 3 && Math.Abs((c.Key >> 8 & 255) - g) <= 3 && Math.Abs((c.Key & 255) - b) <= 3).Sum(c => c.Value);
 
     [Fact]
     public void Headless_run_ends_after_the_given_frames()

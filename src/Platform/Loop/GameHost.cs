@@ -24,6 +24,7 @@ public sealed class GameHost : IDisposable
         PlayerPrefs.Unload();
         Application.Configure(options.Paths ?? ApplicationPaths.Default());
         Screen.SetResolution(options.DesignWidth, options.DesignHeight, false);
+        TrackWindowSize();
         if (options.LogFileName is { } logFile)
         {
             try
@@ -54,6 +55,7 @@ public sealed class GameHost : IDisposable
         EngineLog.DeliverPending();
 
         Backend.Window.PollEvents();
+        TrackWindowSize();
         DeliverWindowEvents();
         _world.Input.Poll(Backend.Input);
         _world.Operations.Poll();
@@ -124,6 +126,13 @@ public sealed class GameHost : IDisposable
             if (i < animators.Count && animators[i] != a)
                 i--;
         }
+    }
+
+    private void TrackWindowSize()
+    {
+        var screen = _world.Screen;
+        screen.WindowWidth = Math.Max(1, Backend.Window.Width);
+        screen.WindowHeight = Math.Max(1, Backend.Window.Height);
     }
 
     private void DeliverWindowEvents()

@@ -1,6 +1,9 @@
 namespace Platform;
 
-/// <summary>The game's screen: its size is the design resolution, which the window scales to fit.</summary>
+/// <summary>
+/// The game's screen: its size is the resolution the scene is rendered at, which the window scales
+/// to fit. Setting a resolution never changes the window, full screen or not.
+/// </summary>
 public static class Screen
 {
     private static ScreenState S => World.Current.Screen;
@@ -10,6 +13,9 @@ public static class Screen
     public static int height => S.Height;
 
     public static float dpi => 96f;
+
+    /// <summary>The display the game is shown on: on the desktop, the window's size in pixels.</summary>
+    public static Resolution currentResolution => new() { width = S.WindowWidth, height = S.WindowHeight, refreshRate = ScreenState.RefreshRate };
 
     public static bool fullScreen
     {

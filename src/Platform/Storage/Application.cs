@@ -60,6 +60,8 @@ public static class Application
     internal static void Configure(ApplicationPaths paths)
     {
         s_paths = paths;
+        Permission.Reset();
+        ExpansionFiles.Reset();
         QuitRequested = false;
         isFocused = true;
     }

@@ -79,8 +79,9 @@ internal static class TemplateReader
         }
         if (node.TryGetProperty("children", out var children))
         {
+            // A rectangle transform among the components replaced the plain one: children go under the current one.
             foreach (var child in children.EnumerateArray())
-                BuildObject(child, t, ids, pending, depth + 1);
+                BuildObject(child, go.transform, ids, pending, depth + 1);
         }
         return go;
     }

@@ -165,12 +165,15 @@ public abstract class Tween
     }
 
     /// <summary>Jumps to the end, calling the completion callback.</summary>
-    public void Complete()
+    public void Complete() => Complete(withCallbacks: true);
+
+    /// <summary>Jumps to the end; without callbacks no update, step, completion or sequence callback runs on the way.</summary>
+    public void Complete(bool withCallbacks)
     {
         if (Killed || loops < 0)
             return;
         DelayElapsed = delay;
-        SeekTo(isBackwards ? 0f : Duration(), fireCallbacks: true);
+        SeekTo(isBackwards ? 0f : Duration(), fireCallbacks: withCallbacks);
     }
 
     /// <summary>Stops the tween for good, after jumping to its end when <paramref name="complete"/>.</summary>

@@ -9,17 +9,9 @@ internal static class PlaceholderScene
 {
     public const string Name = "placeholder";
 
-    // 100 pixels per world unit across the 1136-pixel design height.
-    private const float CameraSize = 5.68f;
-
     public static void Build()
     {
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        cameraObject.transform.position = new Vector3(0f, 0f, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographic = true;
-        camera.orthographicSize = CameraSize;
-        camera.backgroundColor = new Color(0.08f, 0.10f, 0.18f);
+        SceneParts.MainCamera(new Color(0.08f, 0.10f, 0.18f));
 
         var tile = MakeTile(64);
         var colours = new[]
@@ -58,37 +50,24 @@ internal static class PlaceholderScene
     /// <summary>An interface panel with a button that counts its clicks.</summary>
     private static void BuildOverlay()
     {
-        var canvasObject = new GameObject("Canvas", typeof(RectTransform));
-        canvasObject.AddComponent<Canvas>();
+        var canvasObject = SceneParts.Canvas("Canvas");
 
-        var panel = NewRect("Panel", canvasObject.transform, new Vector2(0.5f, 0f), new Vector2(440f, 150f), new Vector2(0f, 140f));
+        var panel = SceneParts.Rect("Panel", canvasObject.transform, new Vector2(0.5f, 0f), new Vector2(440f, 150f), new Vector2(0f, 140f));
         panel.gameObject.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0.12f);
 
-        var buttonRect = NewRect("Button", panel, new Vector2(0.5f, 0.5f), new Vector2(260f, 70f), Vector2.Zero);
+        var buttonRect = SceneParts.Rect("Button", panel, new Vector2(0.5f, 0.5f), new Vector2(260f, 70f), Vector2.Zero);
         var buttonImage = buttonRect.gameObject.AddComponent<Image>();
         buttonImage.color = new Color(0.35f, 0.55f, 0.95f);
         var button = buttonRect.gameObject.AddComponent<Button>();
         button.targetGraphic = buttonImage;
 
-        var labelRect = NewRect("Label", buttonRect, new Vector2(0.5f, 0.5f), new Vector2(260f, 70f), Vector2.Zero);
+        var labelRect = SceneParts.Rect("Label", buttonRect, new Vector2(0.5f, 0.5f), new Vector2(260f, 70f), Vector2.Zero);
         var label = labelRect.gameObject.AddComponent<Text>();
         label.text = "Press me";
         label.fontSize = 30;
         label.alignment = TextAnchor.MiddleCenter;
         var clicks = 0;
         button.onClick.AddListener(() => label.text = "Pressed " + ++clicks);
-    }
-
-    private static RectTransform NewRect(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rect = (RectTransform)go.transform;
-        rect.SetParent(parent, false);
-        rect.anchorMin = anchor;
-        rect.anchorMax = anchor;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return rect;
     }
 
     /// <summary>A white square with a darker border, tinted by each renderer.</summary>

@@ -142,6 +142,24 @@ public sealed class ObjectClonerTests : EngineTestBase
     }
 
     [Fact]
+    public void Children_of_an_object_whose_rectangle_transform_comes_from_its_components_stay_under_it()
+    {
+        const string text = """
+            { "template": 1,
+              "root": { "name": "Screen", "components": [ { "type": "Platform.RectTransform" } ],
+                "children": [ { "name": "Title", "components": [ { "type": "Platform.RectTransform", "values": { "sizeDelta": [300, 40] } } ],
+                                "children": [ { "name": "Shadow" } ] } ] } }
+            """;
+        var bundle = AssetBundle.LoadFromMemory(new AssetBundleWriter().Add("screen.template", Encoding.UTF8.GetBytes(text), AssetKind.Template).ToArray())!;
+        var template = bundle.LoadAsset<GameObject>("screen")!;
+        Assert.IsType<RectTransform>(template.transform);
+        var clone = EngineObject.Instantiate(template);
+        var title = Assert.IsType<RectTransform>(clone.transform.Find("Title"));
+        Assert.Equal(new System.Numerics.Vector2(300, 40), title.sizeDelta);
+        Assert.NotNull(clone.transform.Find("Title/Shadow"));
+    }
+
+    [Fact]
     public void Plain_serializable_records_are_read_from_templates_and_copied_into_clones()
     {
         const string text = """

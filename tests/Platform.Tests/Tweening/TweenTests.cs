@@ -101,6 +101,24 @@ public sealed class TweenTests : EngineTestBase
     }
 
     [Fact]
+    public void Completing_without_callbacks_shows_the_end_and_runs_no_sequence_callback()
+    {
+        var log = new List<string>();
+        var seq = Tweens.Sequence();
+        seq.Append(ValueTo(0f, 0.2f));
+        seq.AppendCallback(() => log.Add("switch"));
+        seq.Append(ValueTo(1f, 0.2f));
+        seq.OnComplete(() => log.Add("done"));
+        _value = 0.5f;
+        Host.RunFrame();
+        Host.RunFrame();
+        seq.Complete(withCallbacks: false);
+        Assert.Equal(1f, _value, 4);
+        Assert.Empty(log);
+        Assert.False(seq.IsActive());
+    }
+
+    [Fact]
     public void Unscaled_tweens_ignore_the_time_scale()
     {
         Time.timeScale = 0f;

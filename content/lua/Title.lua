@@ -1,0 +1,63 @@
+-- The title screen: built from the "TitleScreen" template, driven by script tables.
+local Lang = require 'Lang'
+local StartButton = require 'StartButton'
+local LogView = require 'LogView'
+
+local Title = {}
+
+local function find(root, path)
+    local t = root.transform:Find(path)
+    if t == nil then error("the title screen has no " .. path) end
+    return t
+end
+
+local function text(root, path)
+    return find(root, path):GetComponent(Platform.UI.Text)
+end
+
+-- A slow pulse of the emblem, for ever: each round starts the next.
+local function pulse(transform)
+    local seq = Platform.Tweening.Tweens.Sequence()
+    seq:Append(transform:TweenScale(1.08, 0.9))
+    seq:Append(transform:TweenScale(1.0, 0.9))
+    seq:AppendCallback(function()
+        local ok, alive = pcall(function() return transform.IsAlive end)
+        if ok and alive then pulse(transform) end
+    end)
+end
+
+function Title.Open()
+    local path = "Assets/Res/templates/TitleScreen.template"
+    VantorLib.ABX.AssetBundleXManager.Instance:Load(path, function(ab)
+        if ab == nil then
+            Platform.Debug.LogError("title screen template missing: " .. path)
+            return
+        end
+        Title.Build(ab:Instantiate())
+    end)
+end
+
+function Title.Build(root)
+    Title.root = root
+    text(root, "Title").text = Lang.Get("title")
+    text(root, "Subtitle").text = Lang.Get("subtitle")
+    text(root, "StartButton/Label").text = Lang.Get("start")
+    text(root, "LogButton/Label").text = Lang.Get("log")
+
+    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"))
+    LogView.New(root, find(root, "LogButton").gameObject, text(root, "LogLine"), find(root, "LogPanel").gameObject)
+
+    pulse(find(root, "Emblem"))
+
+    local seconds = text(root, "Seconds")
+    Title.seconds = 0
+    seconds.text = Lang.Get("seconds", "0")
+    VantorLib.TimeTicker.Add(function()
+        Title.seconds = Title.seconds + 1
+        seconds.text = Lang.Get("seconds", tostring(Title.seconds))
+    end, 1, root)
+
+    Platform.Debug.Log("Title screen shown")
+end
+
+return Title

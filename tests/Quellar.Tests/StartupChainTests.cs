@@ -1,0 +1,282 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using Platform;
+using Platform.UI;
+using Quellar.Content;
+using Scripting;
+using VantorLib;
+using VantorLib.KPF;
+
+namespace Quellar.Tests;
+
+/// <summary>The real start-up chain over the sample content, on the headless backend.</summary>
+// The engine world, the Lua state and the engine log are process-wide, as for the content builder's tests.
+[Collection("content-build")]
+public sealed class StartupChainTests : IDisposable
+{
+    private static readonly Lazy<string> s_built = new(BuildContent);
+    private static readonly string[] s_rootChildren = ["AssetRoot", "sndRoot", "LuaRoot", "ThreadHelper", "TimeTikcer", "SDKRoot", "DebugLogger"];
+
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quellar-chain-tests", Guid.NewGuid().ToString("N"));
+    private readonly List<string> _log = new();
+    private GameHost? _host;
+
+    public StartupChainTests()
+    {
+        EngineLog.ConsoleEnabled = false;
+        EngineLog.Written += OnLog;
+    }
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    private static string BuildContent()
+    {
+        var root = ContentCommand.FindCheckout() ?? throw new InvalidOperationException("no checkout with content/");
+        var output = Path.Combine(Path.GetTempPath(), "quellar-chain-content", Guid.NewGuid().ToString("N"));
+        new ContentBuilder(Path.Combine(root, ContentCommand.ContentFolder), output, TextWriter.Null).Build();
+        return output;
+    }
+
+    private void OnLog(LogEntry entry)
+    {
+        lock (_log)
+            _log.Add(entry.Message);
+    }
+
+    private List<string> Log
+    {
+        get
+        {
+            lock (_log)
+                return _log.ToList();
+        }
+    }
+
+    /// <summary>Starts a run as the program does: the boot scene first, over the built package (or another).</summary>
+    private GameHost Start(string? package = null)
+    {
+        EndRun();
+        lock (_log)
+            _log.Clear();
+        var built = s_built.Value;
+        _host = new GameHost(new HeadlessBackend(1.0 / 30.0), new GameHostOptions
+        {
+            Paths = new ApplicationPaths
+            {
+                DataPath = package ?? Path.Combine(built, ContentBuilder.PackageName),
+                StreamingAssetsPath = Path.Combine(built, ContentBuilder.StreamingFolder),
+                PersistentDataPath = DataDir,
+            },
+        });
+        LuaRoot.ResetState();
+        CrashReporter.Reset();
+        SceneRegistry.RegisterAll();
+        _host.LoadScene(SceneRegistry.FirstScene);
+        return _host;
+    }
+
+    private void FramesUntil(Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+                Assert.Fail("timed out waiting for " + what + ": " + string.Join(" | ", Log.Where(l => l != "DUMMY UPDATE")));
+            _host!.RunFrame();
+            // Bundle indexes are read on the thread pool.
+            Thread.Sleep(1);
+        }
+    }
+
+    private void Frames(int n)
+    {
+        for (var i = 0; i < n; i++)
+            _host!.RunFrame();
+    }
+
+    private void UntilTitle() => FramesUntil(() => Log.Contains("Title screen shown"), "the title screen");
+
+    private static Text TextAt(string path) => GameObject.Find("TitleScreen")!.transform.Find(path)!.GetComponent<Text>()!;
+
+    private int IndexOf(string prefix) => Log.FindIndex(l => l.StartsWith(prefix, StringComparison.Ordinal));
+
+    [Fact]
+    public void The_chain_runs_from_the_boot_scene_to_the_title_screen_in_order()
+    {
+        Start();
+        UntilTitle();
+        var order = new[] { "DummyEntry!", "APK DUMMY FILE FINDED:", "DUMMY CHECKED!", "ScriptEntry", "Main: ", "Title screen shown" }.Select(IndexOf).ToList();
+        Assert.All(order, i => Assert.True(i >= 0, string.Join(" | ", Log)));
+        Assert.Equal(order.Order(), order);
+
+        var root = GameObject.Find("GameRoot")!;
+        Assert.Equal(s_rootChildren, Enumerable.Range(0, root.transform.childCount).Select(i => root.transform.GetChild(i).gameObject.name));
+        Assert.Equal("DontDestroyOnLoad", root.scene.name);
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        Assert.Null(GameObject.Find("DummyEntry"));
+        Assert.Matches(@"^\d+\.\d{4} KB$", (string)LuaRoot.LuaEnv.DoString("return getVmMem()")[0]!);
+        Assert.Equal("Quellar", TextAt("Title").text);
+        Assert.Equal("Start", TextAt("StartButton/Label").text);
+    }
+
+    [Fact]
+    public void The_title_screen_counts_clicks_with_a_sound_seconds_on_the_ticker_and_shows_the_log()
+    {
+        Start();
+        UntilTitle();
+        var button = GameObject.Find("TitleScreen")!.transform.Find("StartButton")!;
+        Assert.NotNull(button.GetComponent<LuaBehaviourProxy>());
+        var owner = button.GetComponent<LuaBehaviourProxy>()!.self!;
+        Assert.Same(button.gameObject, owner.Get<GameObject>("go"));
+
+        button.GetComponent<Button>()!.onClick.Invoke();
+        button.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal("Clicks: 2", TextAt("Clicks").text);
+        var sound = SoundManager.Instance!;
+        Assert.Equal(2, sound.PoolCount);
+        Assert.Equal("click", sound.PoolSource(0).clip!.name.Replace(".wav", string.Empty, StringComparison.Ordinal));
+
+        var seconds = TextAt("Seconds").text;
+        Frames(70);
+        Assert.NotEqual(seconds, TextAt("Seconds").text);
+        Assert.Matches(@"^Running for \d+ s$", TextAt("Seconds").text);
+
+        Assert.StartsWith("Log: ", TextAt("LogLine").text);
+        Assert.Contains(DebugLogger.Instance!.logList, e => e.msg == "start pressed 2");
+        var logButton = GameObject.Find("TitleScreen")!.transform.Find("LogButton")!.GetComponent<Button>()!;
+        logButton.onClick.Invoke();
+        Assert.True(GameObject.Find("TitleScreen")!.transform.Find("LogPanel")!.gameObject.activeSelf);
+        Frames(2);
+        Assert.Contains("start pressed 2", TextAt("LogPanel/Lines").text);
+    }
+
+    [Fact]
+    public void With_DisableDebugLogger_set_the_root_has_no_in_game_log_and_the_game_still_runs()
+    {
+        Start();
+        PlayerPrefs.SetInt("DisableDebugLogger", 1);
+        UntilTitle();
+        var root = GameObject.Find("GameRoot")!;
+        Assert.Equal(s_rootChildren[..^1], Enumerable.Range(0, root.transform.childCount).Select(i => root.transform.GetChild(i).gameObject.name));
+        Assert.Equal(string.Empty, TextAt("LogLine").text);
+    }
+
+    [Fact]
+    public void A_package_without_the_base_pack_and_a_store_downloader_prompt_for_the_expansion_files()
+    {
+        Directory.CreateDirectory(_dir);
+        var package = Path.Combine(_dir, "empty.apk");
+        using (var zip = ZipFile.Open(package, ZipArchiveMode.Create))
+            zip.CreateEntry("assets/readme.txt");
+        Start(package);
+        var store = new StoreStandIn { Folder = _dir };
+        ExpansionFiles.downloader = store;
+        Frames(5);
+        var info = GameObject.Find("Canvas")!.transform.Find("infoText")!;
+        var btn = GameObject.Find("Canvas")!.transform.Find("btn")!;
+        Assert.True(info.gameObject.activeSelf);
+        Assert.True(btn.gameObject.activeSelf);
+        Assert.Equal("Expansion files is missing.", info.GetComponent<Text>()!.text);
+        Assert.Equal("fetch expansion files", btn.Find("btnText")!.GetComponent<Text>()!.text);
+        Assert.Equal("boot", SceneManager.GetActiveScene().name);
+
+        // A click on the button, through the pointer: it sits 200 px below the screen's centre.
+        var input = ((HeadlessBackend)_host!.Backend).NextInput;
+        input.PointerPresent = true;
+        input.PointerPosition = new System.Numerics.Vector2(Screen.width / 2f, Screen.height / 2f - 200f);
+        input.Buttons[0] = true;
+        _host.RunFrame();
+        input.Buttons[0] = false;
+        _host.RunFrame();
+        Assert.Equal(1, store.Fetches);
+
+        // The expansion file arrives: the next frames find it and the game starts.
+        store.MainFile = Path.Combine(s_built.Value, ContentBuilder.PackageName);
+        FramesUntil(() => SceneManager.GetActiveScene().name == "Game", "the scene Game");
+        Assert.Contains("OBB DUMMY FILE FINDED:", Log);
+    }
+
+    [Fact]
+    public void A_flat_hot_fix_pack_replaces_one_script_at_the_next_start()
+    {
+        Start();
+        UntilTitle();
+        Assert.Equal("A host for scripted battles", TextAt("Subtitle").text);
+
+        WriteHotFix(("Title.lua", File.ReadAllText(ContentFile("lua/Title.lua"))
+            .Replace("text(root, \"Subtitle\").text = Lang.Get(\"subtitle\")", "text(root, \"Subtitle\").text = \"patched\"", StringComparison.Ordinal)));
+        Start();
+        UntilTitle();
+        Assert.Contains("updateNew.kpf found!", Log);
+        Assert.Equal("patched", TextAt("Subtitle").text);
+        Assert.Equal("Quellar", TextAt("Title").text);
+        Assert.True(File.Exists(Path.Combine(DataDir, "update.kpf")));
+    }
+
+    private static string ContentFile(string rel) => Path.Combine(ContentCommand.FindCheckout()!, ContentCommand.ContentFolder, rel);
+
+    /// <summary>A flat hot-fix pack whose Lua bundle holds every sample script, with the given ones replaced, and "version.hig" at 0.</summary>
+    private void WriteHotFix(params (string Module, string Text)[] replaced)
+    {
+        var lua = new AssetBundleWriter();
+        var luaDir = ContentFile("lua");
+        foreach (var file in Directory.GetFiles(luaDir, "*.lua", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            var rel = Path.GetRelativePath(luaDir, file).Replace('\\', '/');
+            var text = replaced.FirstOrDefault(r => r.Module == rel).Text ?? File.ReadAllText(file);
+            lua.Add(ContentPlan.LuaRoot + rel + ".bytes", System.Text.Encoding.UTF8.GetBytes(text), AssetKind.Text);
+        }
+        var stage = Path.Combine(_dir, "stage");
+        var bundles = Path.Combine(stage, ContentBuilder.BundleFolder);
+        Directory.CreateDirectory(bundles);
+        File.WriteAllBytes(Path.Combine(bundles, ContentBuilder.LuaBundleName), lua.ToArray());
+        new KPFFileBuilder().BuildKPFFromDirectory(_dir, "updateNew", stage);
+        Directory.CreateDirectory(DataDir);
+        File.Move(Path.Combine(_dir, "updateNew.kpf"), Path.Combine(DataDir, "updateNew.kpf"));
+        File.WriteAllText(Path.Combine(DataDir, "version.hig"), "0");
+    }
+
+    // The root and its log hook outlive a host: end them as a quitting game would.
+    private void EndRun()
+    {
+        if (_host is null)
+            return;
+        if (GameObject.Find("GameRoot") is { } root)
+            EngineObject.DestroyImmediate(root);
+        _host.Dispose();
+        _host = null;
+    }
+
+    public void Dispose()
+    {
+        EndRun();
+        EngineLog.Written -= OnLog;
+        EngineLog.ConsoleEnabled = true;
+        try
+        {
+            Directory.Delete(_dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private sealed class StoreStandIn : IExpansionFileDownloader
+    {
+        public bool available => true;
+
+        public string? Folder { get; set; }
+
+        public string? MainFile { get; set; }
+
+        public int Fetches { get; private set; }
+
+        public string? GetExpansionFilePath() => Folder;
+
+        public string? GetMainOBBPath() => MainFile;
+
+        public string? GetPatchOBBPath() => null;
+
+        public void FetchOBB() => Fetches++;
+    }
+}
