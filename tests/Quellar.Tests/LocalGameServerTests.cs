@@ -3,6 +3,8 @@ using VantorLib.Net;
 
 namespace Quellar.Tests;
 
+// The scripts' server address is process-wide, and the start-up chain's tests read it.
+[Collection("content-build")]
 public sealed class LocalGameServerTests
 {
     [Fact]
