@@ -154,8 +154,10 @@ public sealed class StartupChainTests : IDisposable
         Assert.Contains("start pressed 2", TextAt("LogPanel/Lines").text);
     }
 
-    [Fact]
-    public void The_title_screen_logs_in_to_the_game_server_shows_its_reply_and_then_its_kick()
+    [Theory]
+    [InlineData(true, "Server: kicked, code 3009")]
+    [InlineData(false, "Server: connection closed")]
+    public void The_title_screen_logs_in_to_the_game_server_shows_its_reply_and_then_the_end(bool kick, string end)
     {
         using var peer = new GameServerPeer(PeerOptions.Echo());
         GameServerAddress.Set(peer.EndPoint);
@@ -168,8 +170,11 @@ public sealed class StartupChainTests : IDisposable
             var session = peer.sessions.Single();
             Assert.Equal(("guest", 100), (session.login!.username, session.scriptProvider));
 
-            session.kick(3009);
-            FramesUntil(() => TextAt("Server").text == "Server: kicked, code 3009", "the kick on the title screen");
+            if (kick)
+                session.kick(3009);
+            else
+                session.close();
+            FramesUntil(() => TextAt("Server").text == end, "the end on the title screen");
         }
         finally
         {
