@@ -2,6 +2,7 @@
 local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
+local Net = require 'Net'
 
 local Title = {}
 
@@ -56,6 +57,10 @@ function Title.Build(root)
         Title.seconds = Title.seconds + 1
         seconds.text = Lang.Get("seconds", tostring(Title.seconds))
     end, 1, root)
+
+    -- The server line must not keep the title screen from showing.
+    local ok, err = pcall(function() Title.net = Net.New(text(root, "Server")) end)
+    if not ok then Platform.Debug.LogError("server line failed: " .. tostring(err)) end
 
     Platform.Debug.Log("Title screen shown")
 end

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 
 namespace Quellar;
 
@@ -11,6 +12,9 @@ internal sealed record CommandLine
     public int WindowWidth { get; init; } = 450;
     public int WindowHeight { get; init; } = 800;
     public bool Help { get; init; }
+
+    /// <summary>The game server to log in to; none starts one on loopback.</summary>
+    public IPEndPoint? Server { get; init; }
 
     /// <summary>Build the content instead of running the game.</summary>
     public bool BuildContent { get; init; }
@@ -26,6 +30,8 @@ internal sealed record CommandLine
           --frames N          stop after N frames
           --screenshot FILE   save the last frame as a PNG file (needs a window; use xvfb-run without a display)
           --size WxH          window size in pixels (default 450x800)
+          --server ADDR:PORT  the game server, a numeric address (127.0.0.1:9000, [::1]:9000);
+                              without it the game starts its own on loopback
           --help              show this text
         build-content turns content/ into bundles, the base pack and the package archive
         (default: the content/ folder of the checkout, written to out/content/).
@@ -94,12 +100,22 @@ internal sealed record CommandLine
                     }
                     result = result with { WindowWidth = w, WindowHeight = h };
                     break;
+                case "--server":
+                    // The session takes numeric addresses only; no name is looked up.
+                    if (!IPEndPoint.TryParse(Next() ?? "", out var server) || server.Port == 0
+                        || server.Address.Equals(IPAddress.Any) || server.Address.Equals(IPAddress.IPv6Any))
+                    {
+                        error = "--server needs a numeric address and a port, like 127.0.0.1:9000";
+                        return null;
+                    }
+                    result = result with { Server = server };
+                    break;
                 default:
                     error = "unknown option: " + arg;
                     return null;
             }
         }
-        if (result.BuildContent && (result.Headless || result.Frames is not null || result.Screenshot is not null))
+        if (result.BuildContent && (result.Headless || result.Frames is not null || result.Screenshot is not null || result.Server is not null))
         {
             error = "build-content takes only --content and --out";
             return null;

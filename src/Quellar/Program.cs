@@ -33,6 +33,7 @@ public static class Program
             Console.Error.WriteLine("Quellar: " + e.Message);
             return 1;
         }
+        using var server = LocalGameServer.Start(options.Server);
         using var host = new GameHost(backend, new GameHostOptions { Paths = paths });
         SceneRegistry.RegisterAll();
         host.LoadScene(SceneRegistry.FirstScene);

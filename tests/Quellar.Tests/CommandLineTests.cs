@@ -14,6 +14,19 @@ public sealed class CommandLineTests
         Assert.False(o.Headless);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1:9000", "127.0.0.1", 9000)]
+    [InlineData("10.1.2.3:1", "10.1.2.3", 1)]
+    [InlineData("[::1]:65535", "::1", 65535)]
+    public void A_server_is_a_numeric_address_and_port(string arg, string address, int port)
+    {
+        var o = CommandLine.Parse(["--server", arg], out _);
+        Assert.NotNull(o);
+        Assert.Equal(System.Net.IPAddress.Parse(address), o.Server!.Address);
+        Assert.Equal(port, o.Server.Port);
+        Assert.Null(CommandLine.Parse([], out _)!.Server);
+    }
+
     [Fact]
     public void Build_content_is_a_command_with_its_own_folders()
     {
@@ -36,6 +49,13 @@ public sealed class CommandLineTests
     [InlineData("--screenshot")]
     [InlineData("--size 10x10")]
     [InlineData("--size 640")]
+    [InlineData("--server")]
+    [InlineData("--server localhost:9000")]
+    [InlineData("--server 127.0.0.1")]
+    [InlineData("--server 127.0.0.1:0")]
+    [InlineData("--server 127.0.0.1:70000")]
+    [InlineData("--server 0.0.0.0:9000")]
+    [InlineData("build-content --server 127.0.0.1:9000")]
     [InlineData("--bogus")]
     [InlineData("--headless --screenshot a.png")]
     public void Bad_options_are_refused_with_a_reason(string line)

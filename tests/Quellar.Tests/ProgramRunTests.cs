@@ -63,9 +63,11 @@ public sealed class ProgramRunTests
         var shot = Path.Combine(Path.GetTempPath(), "quellar-shot-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            var (code, output, err) = Run("--frames 120 --screenshot " + shot, needsDisplay: true);
+            var (code, output, err) = Run("--frames 180 --screenshot " + shot, needsDisplay: true);
             Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
             Assert.Contains("Title screen shown", err);
+            // The program's own loopback server echoed the title screen's greeting, and the screen shows it.
+            Assert.Contains("server line: Server says: hello from Quellar", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
             Assert.Equal((640, 1136), (image.Width, image.Height));
             var colours = new Dictionary<int, int>();

@@ -1,11 +1,15 @@
 using System.Diagnostics;
 using System.IO.Compression;
+using morvel.net;
+using morvel.peer;
+using morvel.util;
 using Platform;
 using Platform.UI;
 using Quellar.Content;
 using Scripting;
 using VantorLib;
 using VantorLib.KPF;
+using VantorLib.Net;
 
 namespace Quellar.Tests;
 
@@ -148,6 +152,78 @@ public sealed class StartupChainTests : IDisposable
         Assert.True(GameObject.Find("TitleScreen")!.transform.Find("LogPanel")!.gameObject.activeSelf);
         Frames(2);
         Assert.Contains("start pressed 2", TextAt("LogPanel/Lines").text);
+    }
+
+    [Theory]
+    [InlineData(true, "Server: kicked, code 3009")]
+    [InlineData(false, "Server: connection closed")]
+    public void The_title_screen_logs_in_to_the_game_server_shows_its_reply_and_then_the_end(bool kick, string end)
+    {
+        using var peer = new GameServerPeer(PeerOptions.Echo());
+        GameServerAddress.Set(peer.EndPoint);
+        try
+        {
+            Start();
+            UntilTitle();
+            Assert.NotNull(VantorLib.Net.MorvelEngine.Instance);
+            FramesUntil(() => TextAt("Server").text == "Server says: hello from Quellar", "the server's reply on the title screen");
+            var session = peer.sessions.Single();
+            Assert.Equal(("guest", 100), (session.login!.username, session.scriptProvider));
+
+            if (kick)
+                session.kick(3009);
+            else
+                session.close();
+            FramesUntil(() => TextAt("Server").text == end, "the end on the title screen");
+        }
+        finally
+        {
+            GameServerAddress.Clear();
+            EndNetwork();
+        }
+    }
+
+    [Fact]
+    public void Without_a_server_the_title_screen_says_it_is_off_line()
+    {
+        GameServerAddress.Clear();
+        Start();
+        UntilTitle();
+
+        Assert.Equal("Server: off line", TextAt("Server").text);
+        Assert.Null(GameObject.Find("Network"));
+    }
+
+    // The network engine is process-wide: closed here while this thread drains what its sessions hand the main thread.
+    private void EndNetwork()
+    {
+        if (GameObject.Find("Network") is { } network)
+            EngineObject.DestroyImmediate(network);
+        var close = Task.Run(() =>
+        {
+            try
+            {
+                Engine.close();
+            }
+            catch (InvalidOperationException)
+            {
+                // Never opened.
+            }
+        });
+        var clock = Stopwatch.StartNew();
+        while (!close.IsCompleted)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the network engine did not close");
+            try
+            {
+                Utils.uiThreadSchedule();
+            }
+            catch (Exception)
+            {
+                // The scripts are gone with the run.
+            }
+            Thread.Sleep(1);
+        }
     }
 
     [Fact]
