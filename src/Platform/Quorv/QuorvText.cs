@@ -9,20 +9,16 @@ namespace Platform.Quorv;
 /// </summary>
 public partial class QuorvText : MaskableGraphic
 {
-    private string _text = string.Empty;
-    private string[] _lines = [string.Empty];
+    private static readonly Func<string, string> s_withoutTags = static t => Tags().Replace(t, string.Empty);
+    private TextLayout.Content _content;
 
     public virtual string text
     {
-        get => _text;
+        get => _content.Text;
         set
         {
-            value ??= string.Empty;
-            if (value == _text)
-                return;
-            _text = value;
-            _lines = TextLayout.SplitLines(richText ? Tags().Replace(value, string.Empty) : value);
-            SetVerticesDirty();
+            if (_content.Set(value, richText ? s_withoutTags : null))
+                SetVerticesDirty();
         }
     }
 
@@ -38,7 +34,7 @@ public partial class QuorvText : MaskableGraphic
     public virtual int FindIntersectingLink(System.Numerics.Vector2 screenPoint, Camera? camera) => -1;
 
     internal override void DrawTo(UIDrawContext context, Color tint) =>
-        TextLayout.Draw(context, rectTransform, _lines, fontSize, lineSpacing, alignment, color * tint);
+        TextLayout.Draw(context, rectTransform, _content.Lines, fontSize, lineSpacing, alignment, color * tint);
 
     [GeneratedRegex("<[^<>]*>")]
     private static partial Regex Tags();

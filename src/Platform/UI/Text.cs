@@ -3,20 +3,15 @@ namespace Platform.UI;
 /// <summary>The interface layer's plain text, drawn in the default font inside its rectangle.</summary>
 public class Text : MaskableGraphic
 {
-    private string _text = string.Empty;
-    private string[] _lines = [string.Empty];
+    private TextLayout.Content _content;
 
     public virtual string text
     {
-        get => _text;
+        get => _content.Text;
         set
         {
-            value ??= string.Empty;
-            if (value == _text)
-                return;
-            _text = value;
-            _lines = TextLayout.SplitLines(value);
-            SetVerticesDirty();
+            if (_content.Set(value))
+                SetVerticesDirty();
         }
     }
 
@@ -29,5 +24,5 @@ public class Text : MaskableGraphic
     public bool supportRichText { get; set; } = true;
 
     internal override void DrawTo(UIDrawContext context, Color tint) =>
-        TextLayout.Draw(context, rectTransform, _lines, fontSize, lineSpacing, alignment, color * tint);
+        TextLayout.Draw(context, rectTransform, _content.Lines, fontSize, lineSpacing, alignment, color * tint);
 }

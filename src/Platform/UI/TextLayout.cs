@@ -7,6 +7,28 @@ internal static class TextLayout
 {
     public static string[] SplitLines(string text) => text.Contains('\n') ? text.Replace("\r", string.Empty).Split('\n') : [text];
 
+    /// <summary>A text and its lines as drawn, split once when the text changes.</summary>
+    public struct Content
+    {
+        private string _text;
+        private string[] _lines;
+
+        public readonly string Text => _text ?? string.Empty;
+
+        public readonly string[] Lines => _lines ?? [string.Empty];
+
+        /// <summary>Takes a new text (null counts as empty); false when it is the same.</summary>
+        public bool Set(string? value, Func<string, string>? shown = null)
+        {
+            value ??= string.Empty;
+            if (value == Text)
+                return false;
+            _text = value;
+            _lines = SplitLines(shown is null ? value : shown(value));
+            return true;
+        }
+    }
+
     public static void Draw(UIDrawContext context, RectTransform rect, string[] lines, float fontSize, float lineSpacing, TextAnchor alignment, Color color)
     {
         if (lines.Length == 0 || fontSize <= 0f)
