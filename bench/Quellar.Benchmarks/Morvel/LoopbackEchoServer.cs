@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using morvel.codec;
@@ -102,5 +103,30 @@ internal sealed class LoopbackEchoServer : IDisposable
         public void Dispose()
         {
         }
+    }
+
+    /// <summary>A frame of the raw baseline: a 4-byte big-endian length and that many zero bytes.</summary>
+    public static byte[] RawFrame(int payload)
+    {
+        var f = new byte[4 + payload];
+        BinaryPrimitives.WriteInt32BigEndian(f, payload);
+        return f;
+    }
+
+    /// <summary>Counts the whole frames at the start of <paramref name="buffer"/> and moves the rest to its start.</summary>
+    public static int TakeFrames(byte[] buffer, ref int have)
+    {
+        int p = 0, frames = 0;
+        while (have - p >= 4)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(buffer.AsSpan(p));
+            if (have - p - 4 < len)
+                break;
+            p += 4 + len;
+            frames++;
+        }
+        buffer.AsSpan(p, have - p).CopyTo(buffer);
+        have -= p;
+        return frames;
     }
 }

@@ -107,26 +107,11 @@ public class TransportBenchmarks
             if (n <= 0)
                 throw new InvalidOperationException("the echo closed");
             have += n;
-            int p = 0;
-            while (have - p >= 4)
-            {
-                int len = BinaryPrimitives.ReadInt32BigEndian(_rawRead.AsSpan(p));
-                if (have - p - 4 < len)
-                    break;
-                p += 4 + len;
-                frames++;
-            }
-            _rawRead.AsSpan(p, have - p).CopyTo(_rawRead);
-            have -= p;
+            frames += LoopbackEchoServer.TakeFrames(_rawRead, ref have);
         }
     }
 
-    private static byte[] RawFrame(int payload)
-    {
-        var f = new byte[4 + payload];
-        BinaryPrimitives.WriteInt32BigEndian(f, payload);
-        return f;
-    }
+    private static byte[] RawFrame(int payload) => LoopbackEchoServer.RawFrame(payload);
 
     private static (Manager, Transport) Connect(LoopbackEchoServer server, byte[]? key, bool compress)
     {
