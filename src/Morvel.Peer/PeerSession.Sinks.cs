@@ -14,7 +14,7 @@ public sealed partial class PeerSession
         {
             var os = s._frames;
             os.insert(os.size(), data, off, len);
-            while (os.remain() > 0)
+            while (os.HasFrameHeader())
             {
                 os.begin();
                 int type, size;

@@ -39,6 +39,20 @@ public sealed partial class OctetsStream
     /// <exception cref="MarshalException">
     /// The size is cut short; the position is left after the bytes that were there.
     /// </exception>
+    /// <summary>
+    /// Whether a frame header (a 4-byte type, then a compact size) is whole at the read position;
+    /// framers test it first so a frame still arriving costs no exception.
+    /// </summary>
+    internal bool HasFrameHeader()
+    {
+        int remain = _count - _pos;
+        if (remain < 5)
+            return false;
+        uint b = _buffer[_pos + 4];
+        int need = b < 0x80 ? 1 : b < 0xC0 ? 2 : b < 0xE0 ? 3 : b < 0xF0 ? 4 : 5;
+        return remain >= 4 + need;
+    }
+
     public int unmarshal_size()
     {
         int p = _pos;

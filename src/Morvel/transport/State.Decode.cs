@@ -20,7 +20,7 @@ public sealed partial class State
     {
         ArgumentNullException.ThrowIfNull(os);
         int limit = maxReceiveSize;
-        while (os.remain() > 0)
+        while (os.HasFrameHeader())
         {
             os.begin();
             int type, size;
