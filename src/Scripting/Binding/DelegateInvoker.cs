@@ -6,7 +6,11 @@ namespace Scripting.Binding;
 /// A Lua function behind a host delegate of up to <see cref="MaxArity"/> parameters. The delegate is bound to the
 /// typed Invoke of a closed subclass, so a call pushes its arguments without boxing or a closure lookup.
 /// </summary>
-/// <remarks>Invoked on another thread, a delegate without result is posted to the owner thread; one with a result throws.</remarks>
+/// <remarks>
+/// Invoked on another thread, a delegate without result is posted to the owner thread; one with a result throws.
+/// Invoke holds no try block, inside which the runtime would call each native function out of line: every step
+/// that may throw restores the stack itself.
+/// </remarks>
 internal abstract class DelegateInvoker(LuaFunction fn, Type delegateType, ArgInfo result)
 {
     public const int MaxArity = 4;
@@ -46,15 +50,10 @@ internal sealed class ActionInvoker(LuaFunction fn, Type delegateType, ArgInfo r
             _fn.Post([]);
             return;
         }
-        var top = _fn.BeginCall();
-        try
-        {
-            _fn.Invoke(top, 0, 0);
-        }
-        finally
-        {
-            _fn.EndCall(top);
-        }
+        var L = state.MainL;
+        _fn.PushForCall(L);
+        _fn.CallPushed(L, 0, 0);
+        LuaNative.lua_settop_plain(L, -2);
     }
 }
 
@@ -68,17 +67,11 @@ internal sealed class ActionInvoker<T1>(LuaFunction fn, Type delegateType, ArgIn
             _fn.Post([a1]);
             return;
         }
-        var top = _fn.BeginCall();
         var L = state.MainL;
-        try
-        {
-            LuaValue<T1>.Push(L, state, a1);
-            _fn.Invoke(top, 1, 0);
-        }
-        finally
-        {
-            _fn.EndCall(top);
-        }
+        _fn.PushForCall(L);
+        LuaValue<T1>.Push(L, state, a1, 1);
+        _fn.CallPushed(L, 1, 0);
+        LuaNative.lua_settop_plain(L, -2);
     }
 }
 
@@ -92,18 +85,12 @@ internal sealed class ActionInvoker<T1, T2>(LuaFunction fn, Type delegateType, A
             _fn.Post([a1, a2]);
             return;
         }
-        var top = _fn.BeginCall();
         var L = state.MainL;
-        try
-        {
-            LuaValue<T1>.Push(L, state, a1);
-            LuaValue<T2>.Push(L, state, a2);
-            _fn.Invoke(top, 2, 0);
-        }
-        finally
-        {
-            _fn.EndCall(top);
-        }
+        _fn.PushForCall(L);
+        LuaValue<T1>.Push(L, state, a1, 1);
+        LuaValue<T2>.Push(L, state, a2, 2);
+        _fn.CallPushed(L, 2, 0);
+        LuaNative.lua_settop_plain(L, -2);
     }
 }
 
@@ -117,19 +104,13 @@ internal sealed class ActionInvoker<T1, T2, T3>(LuaFunction fn, Type delegateTyp
             _fn.Post([a1, a2, a3]);
             return;
         }
-        var top = _fn.BeginCall();
         var L = state.MainL;
-        try
-        {
-            LuaValue<T1>.Push(L, state, a1);
-            LuaValue<T2>.Push(L, state, a2);
-            LuaValue<T3>.Push(L, state, a3);
-            _fn.Invoke(top, 3, 0);
-        }
-        finally
-        {
-            _fn.EndCall(top);
-        }
+        _fn.PushForCall(L);
+        LuaValue<T1>.Push(L, state, a1, 1);
+        LuaValue<T2>.Push(L, state, a2, 2);
+        LuaValue<T3>.Push(L, state, a3, 3);
+        _fn.CallPushed(L, 3, 0);
+        LuaNative.lua_settop_plain(L, -2);
     }
 }
 
@@ -143,20 +124,14 @@ internal sealed class ActionInvoker<T1, T2, T3, T4>(LuaFunction fn, Type delegat
             _fn.Post([a1, a2, a3, a4]);
             return;
         }
-        var top = _fn.BeginCall();
         var L = state.MainL;
-        try
-        {
-            LuaValue<T1>.Push(L, state, a1);
-            LuaValue<T2>.Push(L, state, a2);
-            LuaValue<T3>.Push(L, state, a3);
-            LuaValue<T4>.Push(L, state, a4);
-            _fn.Invoke(top, 4, 0);
-        }
-        finally
-        {
-            _fn.EndCall(top);
-        }
+        _fn.PushForCall(L);
+        LuaValue<T1>.Push(L, state, a1, 1);
+        LuaValue<T2>.Push(L, state, a2, 2);
+        LuaValue<T3>.Push(L, state, a3, 3);
+        LuaValue<T4>.Push(L, state, a4, 4);
+        _fn.CallPushed(L, 4, 0);
+        LuaNative.lua_settop_plain(L, -2);
     }
 }
 
@@ -167,17 +142,10 @@ internal sealed class FuncInvoker<TResult>(LuaFunction fn, Type delegateType, Ar
         var state = _fn.State;
         if (!state.IsOwnerThread)
             return ThrowOffThread<TResult>();
-        var top = _fn.BeginCall();
         var L = state.MainL;
-        try
-        {
-            _fn.Invoke(top, 0, 1);
-            return LuaValue<TResult>.Result(L, state, _result);
-        }
-        finally
-        {
-            _fn.EndCall(top);
-        }
+        _fn.PushForCall(L);
+        _fn.CallPushed(L, 0, 1);
+        return LuaValue<TResult>.Result(L, state, _result);
     }
 }
 
@@ -188,18 +156,11 @@ internal sealed class FuncInvoker<T1, TResult>(LuaFunction fn, Type delegateType
         var state = _fn.State;
         if (!state.IsOwnerThread)
             return ThrowOffThread<TResult>();
-        var top = _fn.BeginCall();
         var L = state.MainL;
-        try
-        {
-            LuaValue<T1>.Push(L, state, a1);
-            _fn.Invoke(top, 1, 1);
-            return LuaValue<TResult>.Result(L, state, _result);
-        }
-        finally
-        {
-            _fn.EndCall(top);
-        }
+        _fn.PushForCall(L);
+        LuaValue<T1>.Push(L, state, a1, 1);
+        _fn.CallPushed(L, 1, 1);
+        return LuaValue<TResult>.Result(L, state, _result);
     }
 }
 
@@ -210,19 +171,12 @@ internal sealed class FuncInvoker<T1, T2, TResult>(LuaFunction fn, Type delegate
         var state = _fn.State;
         if (!state.IsOwnerThread)
             return ThrowOffThread<TResult>();
-        var top = _fn.BeginCall();
         var L = state.MainL;
-        try
-        {
-            LuaValue<T1>.Push(L, state, a1);
-            LuaValue<T2>.Push(L, state, a2);
-            _fn.Invoke(top, 2, 1);
-            return LuaValue<TResult>.Result(L, state, _result);
-        }
-        finally
-        {
-            _fn.EndCall(top);
-        }
+        _fn.PushForCall(L);
+        LuaValue<T1>.Push(L, state, a1, 1);
+        LuaValue<T2>.Push(L, state, a2, 2);
+        _fn.CallPushed(L, 2, 1);
+        return LuaValue<TResult>.Result(L, state, _result);
     }
 }
 
@@ -233,20 +187,13 @@ internal sealed class FuncInvoker<T1, T2, T3, TResult>(LuaFunction fn, Type dele
         var state = _fn.State;
         if (!state.IsOwnerThread)
             return ThrowOffThread<TResult>();
-        var top = _fn.BeginCall();
         var L = state.MainL;
-        try
-        {
-            LuaValue<T1>.Push(L, state, a1);
-            LuaValue<T2>.Push(L, state, a2);
-            LuaValue<T3>.Push(L, state, a3);
-            _fn.Invoke(top, 3, 1);
-            return LuaValue<TResult>.Result(L, state, _result);
-        }
-        finally
-        {
-            _fn.EndCall(top);
-        }
+        _fn.PushForCall(L);
+        LuaValue<T1>.Push(L, state, a1, 1);
+        LuaValue<T2>.Push(L, state, a2, 2);
+        LuaValue<T3>.Push(L, state, a3, 3);
+        _fn.CallPushed(L, 3, 1);
+        return LuaValue<TResult>.Result(L, state, _result);
     }
 }
 
@@ -257,20 +204,13 @@ internal sealed class FuncInvoker<T1, T2, T3, T4, TResult>(LuaFunction fn, Type 
         var state = _fn.State;
         if (!state.IsOwnerThread)
             return ThrowOffThread<TResult>();
-        var top = _fn.BeginCall();
         var L = state.MainL;
-        try
-        {
-            LuaValue<T1>.Push(L, state, a1);
-            LuaValue<T2>.Push(L, state, a2);
-            LuaValue<T3>.Push(L, state, a3);
-            LuaValue<T4>.Push(L, state, a4);
-            _fn.Invoke(top, 4, 1);
-            return LuaValue<TResult>.Result(L, state, _result);
-        }
-        finally
-        {
-            _fn.EndCall(top);
-        }
+        _fn.PushForCall(L);
+        LuaValue<T1>.Push(L, state, a1, 1);
+        LuaValue<T2>.Push(L, state, a2, 2);
+        LuaValue<T3>.Push(L, state, a3, 3);
+        LuaValue<T4>.Push(L, state, a4, 4);
+        _fn.CallPushed(L, 4, 1);
+        return LuaValue<TResult>.Result(L, state, _result);
     }
 }

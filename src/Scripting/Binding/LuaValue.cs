@@ -4,14 +4,19 @@ using static System.Linq.Expressions.Expression;
 namespace Scripting.Binding;
 
 /// <summary>Typed pushes and reads for generic callers: common types inline, the rest compiled once per type.</summary>
-/// <remarks>The typeof tests fold away for each value-type instantiation, so a long pushes without boxing.</remarks>
-internal static class LuaValue<T>
+/// <remarks>
+/// The typeof tests fold away for each value-type instantiation, so a long pushes without boxing.
+/// Callers hold no try block (the runtime calls native code out of line inside one), so whatever may throw
+/// here first cuts the stack back to where the caller's call began: below the handler, the function and the arguments.
+/// </remarks>
+internal static unsafe class LuaValue<T>
 {
     private static Action<nint, LuaState, T>? s_push;
     private static Func<nint, LuaState, ArgInfo, T>? s_read;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Push(nint L, LuaState s, T value)
+    /// <summary>Pushes argument number <paramref name="position"/> (1-based) of a call set up by <see cref="LuaFunction.PushForCall"/>.</summary>
+    public static void Push(nint L, LuaState s, T value, int position)
     {
         if (typeof(T) == typeof(long))
             LuaNative.lua_pushinteger(L, Unsafe.As<T, long>(ref value));
@@ -26,36 +31,83 @@ internal static class LuaValue<T>
         else if (typeof(T) == typeof(string))
             LuaNative.PushString(L, Unsafe.As<string?>(value));
         else
-            (s_push ??= CompilePush())(L, s, value);
+            PushOther(L, s, value, position);
     }
 
-    /// <summary>The call's one result on top; nil or none reads as the type's default.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void PushOther(nint L, LuaState s, T value, int position)
+    {
+        // Handler, function and the arguments before this one lie above the call's start.
+        var top = LuaNative.lua_gettop(L) - position - 1;
+        try
+        {
+            (s_push ??= CompilePush())(L, s, value);
+        }
+        catch
+        {
+            LuaNative.lua_settop(L, top);
+            throw;
+        }
+    }
+
+    /// <summary>The call's one result on top, then result and handler popped; nil or none reads as the type's default.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Result(nint L, LuaState s, ArgInfo info)
     {
-        if (LuaNative.lua_type(L, -1) <= LuaNative.TNil)
-            return default!;
+        int ok;
         if (typeof(T) == typeof(long))
         {
-            var v = LuaConvert.ToInteger(L, -1, info, long.MinValue, long.MaxValue);
-            return Unsafe.As<long, T>(ref v);
+            var v = LuaNative.lua_tointegerx(L, -1, &ok);
+            if (ok != 0)
+            {
+                LuaNative.lua_settop_plain(L, -3);
+                return Unsafe.As<long, T>(ref v);
+            }
         }
-        if (typeof(T) == typeof(int))
+        else if (typeof(T) == typeof(int))
         {
-            var v = (int)LuaConvert.ToInteger(L, -1, info, int.MinValue, int.MaxValue);
-            return Unsafe.As<int, T>(ref v);
+            var v = LuaNative.lua_tointegerx(L, -1, &ok);
+            if (ok != 0 && v is >= int.MinValue and <= int.MaxValue)
+            {
+                LuaNative.lua_settop_plain(L, -3);
+                var i = (int)v;
+                return Unsafe.As<int, T>(ref i);
+            }
         }
-        if (typeof(T) == typeof(double))
+        else if (typeof(T) == typeof(double))
         {
-            var v = LuaConvert.ToNumber(L, -1, info);
-            return Unsafe.As<double, T>(ref v);
+            var v = LuaNative.lua_tonumberx(L, -1, &ok);
+            if (ok != 0)
+            {
+                LuaNative.lua_settop_plain(L, -3);
+                return Unsafe.As<double, T>(ref v);
+            }
         }
-        if (typeof(T) == typeof(bool))
+        else if (typeof(T) == typeof(bool))
         {
-            var v = LuaConvert.ToBool(L, -1, info);
-            return Unsafe.As<bool, T>(ref v);
+            if (LuaNative.lua_type(L, -1) == LuaNative.TBoolean)
+            {
+                var v = LuaNative.lua_toboolean(L, -1) != 0;
+                LuaNative.lua_settop_plain(L, -3);
+                return Unsafe.As<bool, T>(ref v);
+            }
         }
-        return (s_read ??= CompileRead())(L, s, info);
+        return ResultOther(L, s, info);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T ResultOther(nint L, LuaState s, ArgInfo info)
+    {
+        try
+        {
+            if (LuaNative.lua_type(L, -1) <= LuaNative.TNil)
+                return default!;
+            return (s_read ??= CompileRead())(L, s, info);
+        }
+        finally
+        {
+            LuaNative.lua_settop(L, -3);
+        }
     }
 
     private static Action<nint, LuaState, T> CompilePush()
