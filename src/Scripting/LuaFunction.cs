@@ -65,6 +65,28 @@ public sealed class LuaFunction : LuaRef
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void EndCall(int top) => LuaNative.lua_settop_plain(State.MainL, top);
 
+    // ---- used by typed invokers, which address the stack relative to its top: no stack query per call ----
+
+    /// <summary>Pushes handler and function; the invoker has already checked the thread.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void PushForCall(nint L)
+    {
+        var state = State;
+        ObjectDisposedException.ThrowIf(state.IsDisposed, state);
+        var reference = Reference;
+        ObjectDisposedException.ThrowIf(reference <= 0, this);
+        state.PushHandlerOnly();
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, reference);
+    }
+
+    /// <summary>Calls the function under the handler below it; a Lua error pops the handler too before it throws.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void CallPushed(nint L, int nargs, int nresults)
+    {
+        if (LuaNative.PCall(L, nargs, nresults, -(nargs + 2)) != 0)
+            State.ThrowCallError(-3);
+    }
+
     internal void Post(object?[] args)
     {
         State.MainThreadPoster(() => Call(args));

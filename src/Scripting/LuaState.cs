@@ -199,13 +199,14 @@ public sealed partial class LuaState : IDisposable
             ThrowCallError(handler);
     }
 
+    /// <summary>Throws the Lua error on top as a <see cref="LuaException"/>, the stack cut back to <paramref name="keep"/>.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void ThrowCallError(int handler)
+    internal void ThrowCallError(int keep)
     {
         var message = ErrorText(_L, -1);
         var traceback = _lastTraceback;
         _lastTraceback = null;
-        LuaNative.lua_settop(_L, handler);
+        LuaNative.lua_settop(_L, keep);
         throw new LuaException(message, traceback);
     }
 

@@ -160,6 +160,26 @@ public sealed class BridgeTests : IDisposable
     private int StackTop() => KeraLua.Lua.FromIntPtr(_lua.Globals.State.MainL).GetTop();
 
     [Fact]
+    public void TypedDelegatesKeepTheStackOnEveryPath()
+    {
+        var before = StackTop();
+        var f = (LuaFunction)_lua.DoString("return function(a, b, ...) if a == 'fail' then error('boom', 0) end return b end")[0]!;
+        Assert.Equal(7L, f.ToDelegate<Func<long, long, long>>()(0, 7));
+        Assert.Equal("x", f.ToDelegate<Func<string, string, string>>()("a", "x"));
+        Assert.Null(f.ToDelegate<Func<string, string?, string?>>()("a", null));
+        Assert.Equal(0, f.ToDelegate<Func<int, int>>()(1));
+        var c = new Calc();
+        Assert.Same(c, f.ToDelegate<Func<object, Calc, Calc>>()(1, c));
+        Assert.Equal("boom", Assert.Throws<LuaException>(() => f.ToDelegate<Action<string, int>>()("fail", 1)).Message);
+        Assert.Equal("boom", Assert.Throws<LuaException>(() => f.ToDelegate<Func<string, int, int>>()("fail", 1)).Message);
+        Assert.Contains("bad result", Assert.ThrowsAny<Exception>(() => f.ToDelegate<Func<int, string, int>>()(1, "x")).Message);
+        Assert.Contains("out of range", Assert.ThrowsAny<Exception>(() => f.ToDelegate<Func<int, long, int>>()(1, long.MaxValue)).Message);
+        // Past the typed arities the compiled body runs.
+        Assert.Equal(2L, f.ToDelegate<Func<int, long, int, int, int, long>>()(1, 2, 3, 4, 5));
+        Assert.Equal(before, StackTop());
+    }
+
+    [Fact]
     public void CallsFromAnotherThreadAreRefused()
     {
         var f = (LuaFunction)_lua.DoString("return function() return 1 end")[0]!;

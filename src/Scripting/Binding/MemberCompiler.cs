@@ -154,9 +154,12 @@ internal static class MemberCompiler
     }
 
     /// <summary>Reads the stack value at idx as <paramref name="t"/>.</summary>
-    public static Expression Read(Type t, Expression idx, ArgInfo info, Expression l, Expression s)
+    public static Expression Read(Type t, Expression idx, ArgInfo info, Expression l, Expression s) =>
+        Read(t, idx, Constant(info), l, s);
+
+    /// <summary>Reads the stack value at idx as <paramref name="t"/>, naming the place by the given <see cref="ArgInfo"/>.</summary>
+    public static Expression Read(Type t, Expression idx, Expression ci, Expression l, Expression s)
     {
-        var ci = Constant(info);
         if (t == typeof(bool))
             return Call(s_toBool, l, idx, ci);
         if (!t.IsEnum && LuaConvert.IntegralRange(t) is var (min, max))
