@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using morvel.codec;
 
 namespace morvel.endpoint.variant;
@@ -58,6 +59,8 @@ public sealed class StructDeclarationCreator
             public OctetsStream marshal(OctetsStream os, Variant v)
             {
                 ArgumentNullException.ThrowIfNull(v);
+                // A structure declared with itself as a field nests without end.
+                RuntimeHelpers.EnsureSufficientExecutionStack();
                 foreach (FieldImpl f in creator.variables)
                 {
                     f.getMarshalMethod().marshal(os, v.getVariant(f.getName()));
@@ -67,7 +70,8 @@ public sealed class StructDeclarationCreator
 
             public Variant unmarshal(OctetsStream os)
             {
-                Variant v = Variant.createStruct();
+                RuntimeHelpers.EnsureSufficientExecutionStack();
+                Variant v = Variant.createStruct(creator.variables.Count);
                 foreach (FieldImpl f in creator.variables)
                 {
                     v.structSetValue(f.getName(), f.getMarshalMethod().unmarshal(os));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using morvel.util;
 
@@ -5,6 +6,9 @@ namespace morvel.endpoint.variant;
 
 public sealed partial class Variant
 {
+    // A container may hold itself; the stack checks turn endless nesting into an error the caller
+    // (a script included) receives instead of a stack overflow that ends the process.
+
     /// <summary>A list (linked list), vector (array list) or set (hash set) of values.</summary>
     internal sealed class CollectionData(ICollection<Variant> values, Declaration decl) : Data
     {
@@ -19,6 +23,7 @@ public sealed partial class Variant
 
         public override Data copy()
         {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
             ICollection<Variant> copied = values switch
             {
                 LinkedList<Variant> => new LinkedList<Variant>(),
@@ -34,6 +39,7 @@ public sealed partial class Variant
 
         public override string ToString()
         {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
             var sb = new StringBuilder("[");
             foreach (Variant v in values)
             {
@@ -43,11 +49,16 @@ public sealed partial class Variant
         }
 
         /// <summary>Equal to any list, vector or set with pairwise equal elements in iteration order.</summary>
-        public override bool Equals(object? obj) => obj is CollectionData other && Utils.equals_Collection(values, other.values);
+        public override bool Equals(object? obj)
+        {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
+            return obj is CollectionData other && Utils.equals_Collection(values, other.values);
+        }
 
         /// <summary>h = 31·h + element from 1, in iteration order, for sets too, so a list and an equal set hash alike.</summary>
         public override int GetHashCode()
         {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
             int h = 1;
             foreach (Variant v in values)
             {
@@ -80,6 +91,7 @@ public sealed partial class Variant
 
         public override Data copy()
         {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
             var copied = new Dictionary<Variant, Variant>(values.Count);
             foreach (KeyValuePair<Variant, Variant> pair in values)
             {
@@ -90,6 +102,7 @@ public sealed partial class Variant
 
         public override string ToString()
         {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
             var sb = new StringBuilder("[");
             foreach (KeyValuePair<Variant, Variant> pair in values)
             {
@@ -99,10 +112,18 @@ public sealed partial class Variant
         }
 
         /// <summary>Equal to a map with as many entries and an equal value under each key, in any order.</summary>
-        public override bool Equals(object? obj) => obj is MapData other && Utils.equals_map(values, other.values);
+        public override bool Equals(object? obj)
+        {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
+            return obj is MapData other && Utils.equals_map(values, other.values);
+        }
 
         /// <summary>Independent of the order, as equality is: each entry adds 960 + 31·key + value to 1.</summary>
-        public override int GetHashCode() => Utils.hashCode_Dictionary(values);
+        public override int GetHashCode()
+        {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
+            return Utils.hashCode_Dictionary(values);
+        }
     }
 
     /// <summary>Named fields in the order they were first set.</summary>
@@ -115,13 +136,14 @@ public sealed partial class Variant
             values = new OrderedDictionary<string, Variant>(StringComparer.Ordinal);
         }
 
-        private StructData(int capacity)
+        internal StructData(int capacity)
         {
             values = new OrderedDictionary<string, Variant>(capacity, StringComparer.Ordinal);
         }
 
         public override Declaration makeDeclaration()
         {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
             var creator = new StructDeclarationCreator();
             foreach (KeyValuePair<string, Variant> pair in values)
             {
@@ -137,6 +159,7 @@ public sealed partial class Variant
 
         public override Data copy()
         {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
             var copied = new StructData(values.Count);
             foreach (KeyValuePair<string, Variant> pair in values)
             {
@@ -147,6 +170,7 @@ public sealed partial class Variant
 
         public override string ToString()
         {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
             var sb = new StringBuilder("[");
             foreach (KeyValuePair<string, Variant> pair in values)
             {
@@ -161,6 +185,7 @@ public sealed partial class Variant
         /// <summary>h = 961·h + 31·name + value from 1, in field order.</summary>
         public override int GetHashCode()
         {
+            RuntimeHelpers.EnsureSufficientExecutionStack();
             int h = 1;
             foreach (KeyValuePair<string, Variant> pair in values)
             {

@@ -20,8 +20,8 @@ public sealed partial class Variant
         }
 
         /// <summary>Equal to any data whose text is empty: the null data and an empty string.</summary>
-        public override bool Equals(object? obj) =>
-            ReferenceEquals(obj, this) || (obj is Data other && other.ToString().Length == 0);
+        /// <remarks>No other kind has an empty text (containers print at least "[]"), so no text is built.</remarks>
+        public override bool Equals(object? obj) => obj is StringData s ? s.value.Length == 0 : ReferenceEquals(obj, this);
 
         /// <summary>The hash of the empty text.</summary>
         public override int GetHashCode() => 0;

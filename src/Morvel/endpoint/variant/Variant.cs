@@ -128,6 +128,9 @@ public sealed partial class Variant
     /// <summary>A new structure without fields.</summary>
     public static Variant createStruct() => new(new StructData());
 
+    // A structure with room for its fields, for the structure method's reads.
+    internal static Variant createStruct(int capacity) => new(new StructData(capacity));
+
     /// <summary>Equal when <paramref name="obj"/> is a value whose data finds this value's data equal.</summary>
     /// <remarks>The question goes to the other value: a value holding the empty text equals <see cref="Null"/>, not the other way round.</remarks>
     public override bool Equals(object? obj) => obj is Variant other && other.data.Equals(data);

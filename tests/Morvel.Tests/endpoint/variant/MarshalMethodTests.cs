@@ -154,6 +154,20 @@ public class MarshalMethodTests
         Assert.Same(decl, mm.getDeclaration());
     }
 
+    [Fact]
+    public void AStructureDeclaredWithItselfFailsInsteadOfOverflowingTheStack()
+    {
+        var creator = new StructDeclarationCreator();
+        StructDeclaration decl = creator.create();
+        creator.addFieldDefinition("next", decl).addFieldDefinition("n", D(VariantType.Byte));
+        MarshalMethod mm = decl.createMarshalMethod();
+        Assert.Throws<InsufficientExecutionStackException>(() => mm.marshal(new OctetsStream(), Variant.Null));
+        byte[] bytes = new byte[1 << 20];
+        Assert.Throws<InsufficientExecutionStackException>(() => mm.unmarshal(new OctetsStream(bytes, bytes.Length)));
+        // Its count check ends too.
+        Assert.Throws<MarshalException>(() => D(VariantType.List, decl).createMarshalMethod().unmarshal(new OctetsStream(Hex.Bytes("7F"), 1)));
+    }
+
     [Theory]
     [InlineData(VariantType.Int, "00 00 01")]
     [InlineData(VariantType.Long, "00")]

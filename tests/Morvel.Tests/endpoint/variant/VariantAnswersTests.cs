@@ -203,6 +203,25 @@ public class VariantAnswersTests
     }
 
     [Fact]
+    public void AValueHoldingItselfFailsInsteadOfOverflowingTheStack()
+    {
+        var list = Variant.createList();
+        list.collectionInsert(list);
+        var st = Variant.createStruct();
+        st.setValue("me", st);
+        var map = Variant.createMap();
+        map.mapInsert(Variant.create(1), map);
+        foreach (Variant v in new[] { list, st, map })
+        {
+            Assert.Throws<InsufficientExecutionStackException>(() => v.ToString());
+            Assert.Throws<InsufficientExecutionStackException>(() => v.GetHashCode());
+            Assert.Throws<InsufficientExecutionStackException>(() => v.copy());
+        }
+        Assert.Throws<InsufficientExecutionStackException>(() => st.makeDeclaration());
+        Assert.True(list.Equals(list));
+    }
+
+    [Fact]
     public void DeclarationsFollowTheValue()
     {
         Assert.Same(DeclarationImpl.Null, Variant.Null.makeDeclaration());
