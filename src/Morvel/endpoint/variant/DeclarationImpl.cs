@@ -27,81 +27,67 @@ internal static partial class DeclarationImpl
 
     internal static variant.MapDeclaration createMap(Declaration key, Declaration value) => new MapDeclaration(key, value);
 
-    internal sealed class NullDeclaration : Declaration
+    /// <summary>A kind without parameters: stateless, one shared object per kind.</summary>
+    internal abstract class ScalarDeclaration(VariantType type) : Declaration
     {
-        public VariantType getType() => VariantType.Null;
+        public VariantType getType() => type;
 
-        public MarshalMethod createMarshalMethod() => nullMarshalMethod;
+        public abstract MarshalMethod createMarshalMethod();
     }
 
-    internal sealed class ObjectDeclaration : Declaration
+    internal sealed class NullDeclaration() : ScalarDeclaration(VariantType.Null)
     {
-        public VariantType getType() => VariantType.Object;
-
-        public MarshalMethod createMarshalMethod() => nullMarshalMethod;
+        public override MarshalMethod createMarshalMethod() => nullMarshalMethod;
     }
 
-    internal sealed class BooleanDeclaration : Declaration
+    internal sealed class ObjectDeclaration() : ScalarDeclaration(VariantType.Object)
     {
-        public VariantType getType() => VariantType.Boolean;
-
-        public MarshalMethod createMarshalMethod() => MarshalMethods.booleanMethod;
+        public override MarshalMethod createMarshalMethod() => nullMarshalMethod;
     }
 
-    internal sealed class ByteDeclaration : Declaration
+    internal sealed class BooleanDeclaration() : ScalarDeclaration(VariantType.Boolean)
     {
-        public VariantType getType() => VariantType.Byte;
-
-        public MarshalMethod createMarshalMethod() => MarshalMethods.int8Method;
+        public override MarshalMethod createMarshalMethod() => MarshalMethods.booleanMethod;
     }
 
-    internal sealed class ShortDeclaration : Declaration
+    internal sealed class ByteDeclaration() : ScalarDeclaration(VariantType.Byte)
     {
-        public VariantType getType() => VariantType.Short;
-
-        public MarshalMethod createMarshalMethod() => MarshalMethods.int16Method;
+        public override MarshalMethod createMarshalMethod() => MarshalMethods.int8Method;
     }
 
-    internal sealed class IntDeclaration : Declaration
+    internal sealed class ShortDeclaration() : ScalarDeclaration(VariantType.Short)
     {
-        public VariantType getType() => VariantType.Int;
-
-        public MarshalMethod createMarshalMethod() => MarshalMethods.int32Method;
+        public override MarshalMethod createMarshalMethod() => MarshalMethods.int16Method;
     }
 
-    internal sealed class LongDeclaration : Declaration
+    internal sealed class IntDeclaration() : ScalarDeclaration(VariantType.Int)
     {
-        public VariantType getType() => VariantType.Long;
-
-        public MarshalMethod createMarshalMethod() => MarshalMethods.int64Method;
+        public override MarshalMethod createMarshalMethod() => MarshalMethods.int32Method;
     }
 
-    internal sealed class FloatDeclaration : Declaration
+    internal sealed class LongDeclaration() : ScalarDeclaration(VariantType.Long)
     {
-        public VariantType getType() => VariantType.Float;
-
-        public MarshalMethod createMarshalMethod() => MarshalMethods.floatMethod;
+        public override MarshalMethod createMarshalMethod() => MarshalMethods.int64Method;
     }
 
-    internal sealed class DoubleDeclaration : Declaration
+    internal sealed class FloatDeclaration() : ScalarDeclaration(VariantType.Float)
     {
-        public VariantType getType() => VariantType.Double;
-
-        public MarshalMethod createMarshalMethod() => MarshalMethods.doubleMethod;
+        public override MarshalMethod createMarshalMethod() => MarshalMethods.floatMethod;
     }
 
-    internal sealed class StringDeclaration : Declaration
+    internal sealed class DoubleDeclaration() : ScalarDeclaration(VariantType.Double)
     {
-        public VariantType getType() => VariantType.String;
-
-        public MarshalMethod createMarshalMethod() => MarshalMethods.stringMethod;
+        public override MarshalMethod createMarshalMethod() => MarshalMethods.doubleMethod;
     }
 
-    internal sealed class BinaryDeclaration : Declaration
+    internal sealed class StringDeclaration() : ScalarDeclaration(VariantType.String)
     {
-        public VariantType getType() => VariantType.Binary;
+        public override MarshalMethod createMarshalMethod() => MarshalMethods.stringMethod;
+    }
 
-        public MarshalMethod createMarshalMethod() => MarshalMethods.octetsMethod;
+    internal sealed class BinaryDeclaration() : ScalarDeclaration(VariantType.Binary)
+    {
+        public override MarshalMethod createMarshalMethod() => MarshalMethods.octetsMethod;
     }
 
     /// <summary>Writes and reads nothing: the method of Null and Object declarations.</summary>

@@ -9,6 +9,17 @@ public sealed partial class Variant
     // A container may hold itself; the stack checks turn endless nesting into an error the caller
     // (a script included) receives instead of a stack overflow that ends the process.
 
+    // "[", then "(" key "," value ")" per entry, then "]".
+    private static string PairsText<TKey>(IEnumerable<KeyValuePair<TKey, Variant>> pairs)
+    {
+        var sb = new StringBuilder("[");
+        foreach (KeyValuePair<TKey, Variant> pair in pairs)
+        {
+            sb.Append('(').Append(pair.Key!.ToString()).Append(',').Append(pair.Value.ToString()).Append(')');
+        }
+        return sb.Append(']').ToString();
+    }
+
     /// <summary>A list (linked list), vector (array list) or set (hash set) of values.</summary>
     internal sealed class CollectionData(ICollection<Variant> values, Declaration decl) : Data
     {
@@ -103,12 +114,7 @@ public sealed partial class Variant
         public override string ToString()
         {
             RuntimeHelpers.EnsureSufficientExecutionStack();
-            var sb = new StringBuilder("[");
-            foreach (KeyValuePair<Variant, Variant> pair in values)
-            {
-                sb.Append('(').Append(pair.Key.ToString()).Append(',').Append(pair.Value.ToString()).Append(')');
-            }
-            return sb.Append(']').ToString();
+            return PairsText(values);
         }
 
         /// <summary>Equal to a map with as many entries and an equal value under each key, in any order.</summary>
@@ -171,12 +177,7 @@ public sealed partial class Variant
         public override string ToString()
         {
             RuntimeHelpers.EnsureSufficientExecutionStack();
-            var sb = new StringBuilder("[");
-            foreach (KeyValuePair<string, Variant> pair in values)
-            {
-                sb.Append('(').Append(pair.Key).Append(',').Append(pair.Value.ToString()).Append(')');
-            }
-            return sb.Append(']').ToString();
+            return PairsText(values);
         }
 
         /// <summary>A structure equals only itself, never a separately built one with equal fields.</summary>
