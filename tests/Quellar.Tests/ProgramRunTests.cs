@@ -100,6 +100,28 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void Each_headless_run_shows_the_last_visit_and_counts_it_up()
+    {
+        // The persistent folder lies under the data home, here one of the test's own.
+        var home = Path.Combine(Path.GetTempPath(), "quellar-visits-" + Guid.NewGuid().ToString("N"));
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = home };
+        try
+        {
+            var (code, _, err) = Run("--headless --frames 600", needsDisplay: false, env);
+            Assert.True(code == 0, err);
+            Assert.Contains("Last visit: none", err);
+            (code, _, err) = Run("--headless --frames 600", needsDisplay: false, env);
+            Assert.True(code == 0, err);
+            Assert.Contains("Last visit: [(visits,1)(gold,100)(name,guest)]", err);
+        }
+        finally
+        {
+            if (Directory.Exists(home))
+                Directory.Delete(home, true);
+        }
+    }
+
+    [Fact]
     public void Without_a_display_the_window_run_fails_with_a_clear_message()
     {
         var (code, _, err) = Run("--frames 1", needsDisplay: false, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
