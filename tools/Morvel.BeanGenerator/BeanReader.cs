@@ -46,7 +46,7 @@ internal static class BeanReader
         IFieldSymbol[] fieldSymbols = type.GetMembers().OfType<IFieldSymbol>()
             .Where(f => !f.IsStatic && !f.IsConst && !f.IsImplicitlyDeclared)
             .ToArray();
-        if (fieldSymbols.Select(f => f.DeclaringSyntaxReferences[0].SyntaxTree).Distinct().Count() > 1)
+        if (fieldSymbols.Select(f => f.DeclaringSyntaxReferences[0].GetSyntax().FirstAncestorOrSelf<TypeDeclarationSyntax>()).Distinct().Count() > 1)
         {
             errors.Add(Diagnostic.Create(BeanDiagnostics.FieldsInManyParts, where, type.Name));
             return null;
