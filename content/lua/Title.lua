@@ -3,6 +3,7 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
+local ServerPanel = require 'ServerPanel'
 
 local Title = {}
 
@@ -59,7 +60,8 @@ function Title.Build(root)
     end, 1, root)
 
     -- The server line must not keep the title screen from showing.
-    local ok, err = pcall(function() Title.net = Net.New(text(root, "Server")) end)
+    local panel = ServerPanel.Open(root.transform)
+    local ok, err = pcall(function() Title.net = Net.New(text(root, "Server"), function() panel:SessionUp() end) end)
     if not ok then Platform.Debug.LogError("server line failed: " .. tostring(err)) end
 
     Platform.Debug.Log("Title screen shown")
