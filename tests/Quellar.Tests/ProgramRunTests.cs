@@ -68,6 +68,8 @@ public sealed class ProgramRunTests
             Assert.Contains("Title screen shown", err);
             // The program's own loopback server echoed the title screen's greeting, and the screen shows it.
             Assert.Contains("server line: Server says: hello from Quellar", err);
+            // The server panel follows the server's player view.
+            Assert.Contains("view Player.gold = 100", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
             Assert.Equal((640, 1136), (image.Width, image.Height));
             var colours = new Dictionary<int, int>();
@@ -81,6 +83,7 @@ public sealed class ProgramRunTests
             Assert.True(Near(colours, 26, 31, 56) > 50_000, "no title screen background");
             Assert.True(Near(colours, 77, 158, 242) > 10_000, "no start button");
             Assert.True(Near(colours, 255, 219, 115) > 1_000, "no title text");
+            Assert.True(Near(colours, 36, 77, 61) > 10_000, "no server panel");
         }
         finally
         {
