@@ -36,13 +36,17 @@ public sealed class ViewPeerTests : SessionFixture
             _events.Add(e.sessionid + " " + e.fieldname + " " + e.type + " " + e.value);
     }
 
-    [Fact]
-    public Task View_data_for_a_class_the_provider_lacks_closes_the_session() => Watchdog.Run(() =>
+    [Theory]
+    [InlineData(3, 0, "", "unknown view class pvid = 7 classindex = 3")]
+    [InlineData(1, 0, "0001", "view data too short: 2 bytes for a 4-byte number")]
+    [InlineData(1, 5, "00000001", "view \"[class = ScoreView ProviderId = 7 classindex = 1]\" lost var index = \"5\"")]
+    public Task Bad_view_data_is_traced_and_closes_the_session(short classindex, byte index, string data, string text) => Watchdog.Run(() =>
     {
         var (r, s) = Session();
-        s.sendSync(new SyncViewToClients(7, [s.sessionid], 3, 0, SyncViewToClients.DT_VIEW_DATA, new(), new(), ""));
+        List<ViewVariableData> records = data.Length == 0 ? [] : [ViewRecords.whole(index, new Octets(Convert.FromHexString(data)))];
+        s.sendSync(new SyncViewToClients(7, [s.sessionid], classindex, 0, SyncViewToClients.DT_VIEW_DATA, records, new(), ""));
         r.WaitFor("uninit");
-        Assert.Contains(trace.Texts, t => t.Contains("unknown view class pvid = 7 classindex = 3", StringComparison.Ordinal));
+        Assert.Contains(trace.Texts, t => t.Contains(text, StringComparison.Ordinal));
         Assert.True(s.waitClosed(Bounded.Timeout));
     });
 
@@ -107,6 +111,11 @@ public sealed class ViewPeerTests : SessionFixture
 
         // The peer has not shown the session this view yet.
         main.Run(() => view.Add(3));
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            lock (dropped)
+                return dropped.Count == 1;
+        }, Bounded.Timeout), "the control was not dropped");
         s.sendViewData(7, 1, ViewRecords.whole(0, 100));
         Settle(r, s, "shown");
         main.Run(() => view.Add(10));
