@@ -14,17 +14,22 @@ public sealed class ViewScriptTests : NetTestBase
         Lua.RegisterAssembly(typeof(CoinView).Assembly);
     }
 
-    [Fact]
-    public void A_script_listens_to_a_view_reads_the_event_and_sends_a_control_and_a_text()
+    private void Connect(GameServerPeer peer)
     {
-        GameViewPackages.Register(new CoinViews());
-        var peer = NewPeer();
         Lua.DoString($"""
             engine:open()
             conn = VantorLib.Net.MorvelEngine.connect(Login({peer.EndPoint.Port}), Adapter())
             conn:open()
             """);
         FramesUntilEvent("connected");
+    }
+
+    [Fact]
+    public void A_script_listens_to_a_view_reads_the_event_and_sends_a_control_and_a_text()
+    {
+        GameViewPackages.Register(new CoinViews());
+        var peer = NewPeer();
+        Connect(peer);
         var s = peer.waitForSession(1, Timeout)!;
         Assert.True(s.login!.pvids.ContainsKey(7), "the login announces the package's provider");
 
@@ -53,18 +58,21 @@ public sealed class ViewScriptTests : NetTestBase
         Assert.Equal((7, (short)1, (byte)2, 4), (spend.providerid, spend.classindex, spend.controlindex, back.amount));
         Assert.True(s.controls.TryTake(out var text));
         Assert.Equal((255, "spent"), (text.controlindex, text.stringdata));
+
+        // The action registerListener gave back unregisters from Lua too.
+        Lua.DoString("unregister()");
+        s.sendViewData(7, 1, ViewRecords.whole(0, 9));
+        s.sendText("mark");
+        FramesUntilEvent("message:1:mark");
+        Assert.Equal(5L, Convert.ToInt64(Lua.DoString("return got[4]")[0], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Empty(s.controls);
     }
 
     [Fact]
     public void Without_packages_the_connector_asks_for_no_generated_views_and_a_provider_registers_once()
     {
         var peer = NewPeer();
-        Lua.DoString($"""
-            engine:open()
-            conn = VantorLib.Net.MorvelEngine.connect(Login({peer.EndPoint.Port}), Adapter())
-            conn:open()
-            """);
-        FramesUntilEvent("connected");
+        Connect(peer);
         Assert.Equal([100], peer.waitForSession(1, Timeout)!.login!.pvids.Keys);
 
         GameViewPackages.Register(new CoinViews());
