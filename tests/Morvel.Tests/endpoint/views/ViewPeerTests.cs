@@ -50,6 +50,22 @@ public sealed class ViewPeerTests : SessionFixture
         Assert.True(s.waitClosed(Bounded.Timeout));
     });
 
+    private sealed class BrokenViews : View.StaticManager
+    {
+        public int getProviderId() => 8;
+
+        public IDictionary<short, Type> getClasses() => new Dictionary<short, Type> { [0] = typeof(UnmakeableView) };
+    }
+
+    [Fact]
+    public Task A_view_class_that_cannot_be_made_fails_the_login_naming_the_class() => Watchdog.Run(() =>
+    {
+        var peer = NewPeer();
+        var r = Start(NewBuilder(peer).staticViewClasses(new BrokenViews()));
+        r.WaitFor("abort");
+        Assert.Contains(trace.Texts, t => t.Contains("view class " + typeof(UnmakeableView).FullName + " is not a concrete view class", StringComparison.Ordinal));
+    });
+
     [Fact]
     public Task A_temporary_view_opens_follows_its_members_and_closes() => Watchdog.Run(() =>
     {
