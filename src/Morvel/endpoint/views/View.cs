@@ -24,8 +24,6 @@ public abstract partial class View
     /// <summary>The context that owns the view.</summary>
     public ViewContext getViewContext() => viewContext;
 
-    internal AbstractViewContext abstractViewContext => viewContext;
-
     /// <summary>"[class = " + class name + " ProviderId = " + provider id + " classindex = " + class index + "]".</summary>
     public override string ToString() => "[class = " + GetType().Name + " ProviderId = " + ProviderAndClass() + "]";
 
