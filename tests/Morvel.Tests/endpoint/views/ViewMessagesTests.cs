@@ -41,7 +41,7 @@ public sealed class ViewMessagesTests
         Assert.Equal("000000C8" + "0000000000000000" + "0001" + "00000000" + "04" + "040000000A" + "00", SentPayload());
 
         var back = new ScoreView.AddControl(null, 0);
-        back.unmarshal(OctetsStream.wrap(Hex.Bytes("0000000A") is var b ? new Octets(b) : null!));
+        back.unmarshal(OctetsStream.wrap(new Octets(Hex.Bytes("0000000A"))));
         Assert.Equal(10, back.amount);
         Assert.Throws<InvalidOperationException>(back.send);
     }
