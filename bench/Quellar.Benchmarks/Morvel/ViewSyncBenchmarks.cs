@@ -9,8 +9,8 @@ namespace Quellar.Benchmarks.Morvel;
 
 /// <summary>
 /// One <c>DT_VIEW_DATA</c> of 8 whole int values: decoding the message alone (the baseline), and decoding and
-/// applying it to a generated-style view with no listener and with one listener per field. With nobody listening
-/// the view framework adds no allocation to the decoding's.
+/// applying it to a generated-style view with no listener and with one listener per field; and the decoded message
+/// applied alone, the framework's own share. With nobody listening applying allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class ViewSyncBenchmarks
@@ -19,6 +19,7 @@ public class ViewSyncBenchmarks
     private StaticViewContextImpl _quiet = null!;
     private StaticViewContextImpl _heard = null!;
     private long _heardCount;
+    private SyncViewToClients _decoded = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -33,6 +34,7 @@ public class ViewSyncBenchmarks
         _quiet = new StaticViewContextImpl(200, classes, new NoSession());
         _heard = new StaticViewContextImpl(200, classes, new NoSession());
         _heard.getSessionOrGlobalView(0)!.registerListener(e => _heardCount += (int)e.value!);
+        _decoded = Decode();
     }
 
     private SyncViewToClients Decode()
@@ -50,6 +52,13 @@ public class ViewSyncBenchmarks
 
     [Benchmark]
     public void DecodeAndApplyListenerPerField() => _heard.onSyncViewToClients(Decode());
+
+    /// <summary>The framework's own share: the decoded message applied again and again.</summary>
+    [Benchmark]
+    public void ApplyDecodedNoListener() => _quiet.onSyncViewToClients(_decoded);
+
+    [Benchmark]
+    public void ApplyDecodedListenerPerField() => _heard.onSyncViewToClients(_decoded);
 
     /// <summary>Eight int variables, applied as generated code applies whole values.</summary>
     public sealed class EightInts : View
