@@ -5,8 +5,8 @@ namespace morvel.endpoint;
 
 public sealed partial class ViewContextImpl
 {
-    // An index byte with this bit names a deleted variable; such member records are left out when a view opens
-    // or gains members, as the new member never had the value.
+    // An index byte with this bit deletes a variable; opening and attaching skip such member records, since a
+    // view that is just being filled holds nothing to delete.
     private const byte DeletedIndexBit = 0x80;
 
     /// <summary>Applies one view-data message by its sync type; unknown types and keys that are not open are ignored.</summary>

@@ -146,6 +146,22 @@ public sealed class GeneratedViewTests
     }
 
     [Fact]
+    public void Registering_on_another_thread_while_records_apply_loses_no_notification()
+    {
+        int seen = 0;
+        _view.registerListener("score", _ => seen++);
+        var churn = Task.Run(() =>
+        {
+            for (int i = 0; i < 5_000; i++)
+                _view.registerListener(_ => { })();
+        });
+        for (int i = 0; i < 5_000; i++)
+            Data(Whole(0, Int(i)));
+        Morvel.Tests.util.Bounded.Completes(churn);
+        Assert.Equal(5_000, seen);
+    }
+
+    [Fact]
     public void The_event_s_text_is_the_view_session_field_value_and_type()
     {
         Assert.Equal("[class = ScoreView ProviderId = 7 classindex = 1] 42 score 5 NEW", new ViewChangedEvent(_view, 42, "score", 5, ViewChangedType.NEW).ToString());
