@@ -8,8 +8,9 @@ Net.__index = Net
 Net.greeting = "hello from Quellar"
 Net.scriptProvider = 100
 
-function Net.New(statusText)
-    local self = setmetatable({ statusText = statusText, loggedIn = false }, Net)
+-- onSessionUp, when given, is called each time a session has logged in.
+function Net.New(statusText, onSessionUp)
+    local self = setmetatable({ statusText = statusText, loggedIn = false, onSessionUp = onSessionUp }, Net)
     local address = VantorLib.Net.GameServerAddress
     if address.server == nil then
         self:Show(Lang.Get("server_off"))
@@ -43,6 +44,7 @@ function Net:onconnected()
     self.loggedIn = true
     self.connector:send(Net.greeting)
     if self.onLogin then self.onLogin(self) end
+    if self.onSessionUp ~= nil then self.onSessionUp() end
 end
 
 function Net:onmessage(kind, text)

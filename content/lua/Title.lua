@@ -4,6 +4,7 @@ local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
 local LastVisit = require 'LastVisit'
+local ServerPanel = require 'ServerPanel'
 
 local Title = {}
 
@@ -63,7 +64,8 @@ function Title.Build(root)
     local okVisit, visitErr = pcall(LastVisit.Open, text(root, "LastVisit"))
     if not okVisit then Platform.Debug.LogError("last visit failed: " .. tostring(visitErr)) end
 
-    local ok, err = pcall(function() Title.net = Net.New(text(root, "Server")) end)
+    local panel = ServerPanel.Open(root.transform)
+    local ok, err = pcall(function() Title.net = Net.New(text(root, "Server"), function() panel:SessionUp() end) end)
     if not ok then Platform.Debug.LogError("server line failed: " .. tostring(err)) end
     if ok then
         Title.net.onLogin = function(net)

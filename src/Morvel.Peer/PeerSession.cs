@@ -142,6 +142,7 @@ public sealed partial class PeerSession
         tunnels.CompleteAdding();
         providerLogins.CompleteAdding();
         pings.CompleteAdding();
+        controls.CompleteAdding();
         _closed.Set();
     }
 
@@ -189,6 +190,10 @@ public sealed partial class PeerSession
                 {
                     texts.TryAdd(c.stringdata);
                     _options.onText?.Invoke(this, c.stringdata);
+                }
+                else
+                {
+                    OnControl(c);
                 }
                 break;
             case Tunnel.PROTOCOL_TYPE when _logined:

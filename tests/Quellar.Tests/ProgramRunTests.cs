@@ -70,6 +70,8 @@ public sealed class ProgramRunTests
             Assert.Contains("server line: Server says: hello from Quellar", err);
             // The stored visit record, whatever earlier runs left in the data folder.
             Assert.Matches(@"Last visit: (none|\[\(visits,\d+\)\(gold,-?\d+\)\(name,.*\)\])\n", err);
+            // The server panel follows the server's player view.
+            Assert.Contains("view Player.gold = 100", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
             Assert.Equal((640, 1136), (image.Width, image.Height));
             var colours = new Dictionary<int, int>();
@@ -83,6 +85,7 @@ public sealed class ProgramRunTests
             Assert.True(Near(colours, 26, 31, 56) > 50_000, "no title screen background");
             Assert.True(Near(colours, 77, 158, 242) > 10_000, "no start button");
             Assert.True(Near(colours, 255, 219, 115) > 1_000, "no title text");
+            Assert.True(Near(colours, 36, 77, 61) > 10_000, "no server panel");
         }
         finally
         {

@@ -184,6 +184,43 @@ public sealed class StartupChainTests : IDisposable
     }
 
     [Fact]
+    public void The_server_panel_follows_the_player_view_and_a_claim_adds_gold()
+    {
+        using var peer = LocalGameServer.Start(null)!;
+        try
+        {
+            Start();
+            Program.RegisterViewPackages();
+            UntilTitle();
+            // The panel's template loads after the title screen's.
+            FramesUntil(() => GameObject.Find("TitleScreen")!.transform.Find("ServerPanel/Gold") is { } gold && gold.GetComponent<Text>()!.text == "Gold: 100",
+                "the player's gold on the panel");
+            Assert.Equal("Name: guest", TextAt("ServerPanel/Name").text);
+            Assert.Equal("Claim 10 gold", TextAt("ServerPanel/ClaimButton/Label").text);
+            Assert.Contains("view Player.name = guest", Log);
+
+            // Out of range: logged by the server and ignored, so only the second claim counts.
+            Quellar.Views.Player.getInstance()!.Claim(1001);
+            GameObject.Find("TitleScreen")!.transform.Find("ServerPanel/ClaimButton")!.GetComponent<Button>()!.onClick.Invoke();
+            FramesUntil(() => TextAt("ServerPanel/Gold").text == "Gold: 110", "the claimed gold on the panel");
+            Assert.Contains("view Player.gold = 110", Log);
+
+            var session = peer.sessions.Single();
+            Assert.True(session.controls.TryTake(out _, TimeSpan.FromSeconds(5)));
+            Assert.True(session.controls.TryTake(out var claim, TimeSpan.FromSeconds(5)));
+            var payload = new morvel.codec.OctetsStream();
+            claim.marshal(payload);
+            Assert.Equal("000000C8" + "0000000000000000" + "0000" + "00000000" + "00" + "040000000A" + "00", Convert.ToHexString(payload.getBytes()));
+        }
+        finally
+        {
+            GameServerAddress.Clear();
+            GameViewPackages.Clear();
+            EndNetwork();
+        }
+    }
+
+    [Fact]
     public void Without_a_server_the_title_screen_says_it_is_off_line()
     {
         GameServerAddress.Clear();
