@@ -221,6 +221,56 @@ public sealed class StartupChainTests : IDisposable
     }
 
     [Fact]
+    public void The_server_panel_follows_the_lobbys_dynamic_view_on_the_servers_clock_and_a_cheer_adds_one()
+    {
+        var clock = new Morvel.Tests.util.FakeTimeProvider();
+        using var peer = LocalGameServer.Start(null, clock)!;
+        try
+        {
+            Start();
+            Program.RegisterViewPackages();
+            UntilTitle();
+            FramesUntil(() => GameObject.Find("TitleScreen")!.transform.Find("ServerPanel/Online") is { } online && online.GetComponent<Text>()!.text == "Online: 3",
+                "the players online on the panel");
+            FramesUntil(() => TextAt("ServerPanel/Cheers").text == "Cheers: 0", "the cheers on the panel");
+            Assert.Equal("Arena: Dune, round 1", TextAt("ServerPanel/Arena").text);
+            Assert.Contains("view lobby.Status.online = 3", Log);
+
+            // The server's tick runs on its clock: three seconds on, players come and the arena moves on a round.
+            clock.Advance(TimeSpan.FromSeconds(3));
+            FramesUntil(() => TextAt("ServerPanel/Arena").text == "Arena: Dune, round 2", "the next round on the panel");
+            Assert.Equal("Online: 4", TextAt("ServerPanel/Online").text);
+            Assert.Contains("view lobby.Status.online = 4", Log);
+
+            // Too many cheers at once: logged by the server and ignored, so only the click counts.
+            var lobby = morvel.endpoint.variant.VariantManager.getInstance(morvel.endpoint.Endpoint.getDefaultEndpointManager(), LobbyService.PROVIDER_ID)!
+                .getSessionOrGlobalView("lobby.Status")!;
+            var tooMany = morvel.endpoint.variant.Variant.createStruct();
+            tooMany.setValue("times", morvel.endpoint.variant.Variant.create(101));
+            lobby.sendControl("cheer", tooMany);
+            GameObject.Find("TitleScreen")!.transform.Find("ServerPanel/CheerButton")!.GetComponent<Button>()!.onClick.Invoke();
+            FramesUntil(() => TextAt("ServerPanel/Cheers").text == "Cheers: 1", "the cheer on the panel");
+
+            var session = peer.sessions.Single();
+            var cheers = new List<morvel.endpoint.providerendpoint.SendControlToServer>();
+            while (cheers.Count < 2 && session.controls.TryTake(out var c, TimeSpan.FromSeconds(5)))
+            {
+                if (c.providerid == LobbyService.PROVIDER_ID)
+                    cheers.Add(c);
+            }
+            var payload = new morvel.codec.OctetsStream();
+            cheers[1].marshal(payload);
+            Assert.Equal("0000012C" + "0000000000000000" + "0000" + "00000000" + "04" + "0400000001" + "00", Convert.ToHexString(payload.getBytes()));
+        }
+        finally
+        {
+            GameServerAddress.Clear();
+            GameViewPackages.Clear();
+            EndNetwork();
+        }
+    }
+
+    [Fact]
     public void Without_a_server_the_title_screen_says_it_is_off_line()
     {
         GameServerAddress.Clear();
