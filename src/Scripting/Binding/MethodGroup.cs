@@ -32,13 +32,18 @@ internal sealed class MethodGroup : MemberEntry
     }
 
     private static bool Bindable(MethodBase m) =>
-        !m.ContainsGenericParameters && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer);
+        !m.ContainsGenericParameters && m.GetParameters().All(p => !p.ParameterType.IsPointer && !MemberCompiler.LuaType(p).IsByRefLike);
 
-    /// <summary>The fixed Lua arity of the wrapper, or <see cref="LuaState.VarArgs"/> when the count decides.</summary>
+    /// <summary>
+    /// The fixed Lua arity of the wrapper, <see cref="LuaState.VarArgs"/> when the count decides, or
+    /// <see cref="LuaState.MultiResults"/> when out or ref values come back as extra results.
+    /// </summary>
     public int WrapArity
     {
         get
         {
+            if (_overloads.Any(o => o.ReturnsMore))
+                return LuaState.MultiResults;
             if (_overloads.Length != 1)
                 return LuaState.VarArgs;
             var o = _overloads[0];
@@ -79,7 +84,16 @@ internal sealed class MethodGroup : MemberEntry
             }
             else if (cost == bestCost)
             {
-                tie = true;
+                // As in C#, a call that needs no params array beats one that does.
+                if (best!.Expands && !o.Expands)
+                {
+                    best = o;
+                    tie = false;
+                }
+                else if (o.Expands == best.Expands)
+                {
+                    tie = true;
+                }
             }
         }
         if (best is null)
@@ -109,14 +123,21 @@ internal sealed class MethodGroup : MemberEntry
 
         public int First { get; } = first;
 
-        public ParameterInfo[] Params { get; } = method.GetParameters();
+        /// <summary>The parameters Lua passes values for: out parameters are left out.</summary>
+        public ParameterInfo[] Params { get; } = method.GetParameters().Where(MemberCompiler.TakesLuaValue).ToArray();
 
-        private readonly int _required = method.GetParameters().Count(p => !p.IsOptional && !IsParamArray(p));
+        /// <summary>Whether out or ref values come back after the method's own result.</summary>
+        public bool ReturnsMore { get; } = method.GetParameters().Any(MemberCompiler.ReturnsToLua);
+
+        private readonly int _required = method.GetParameters().Count(p => MemberCompiler.TakesLuaValue(p) && !p.IsOptional && !IsParamArray(p));
         private readonly bool _paramArray = method.GetParameters() is { Length: > 0 } ps && IsParamArray(ps[^1]);
 
         public bool HasOptional => _paramArray || _required != Params.Length;
 
         public bool Accepts(int n) => n >= _required && (n <= Params.Length || _paramArray);
+
+        /// <summary>Whether the arguments reach this overload through its params array (C#'s expanded form).</summary>
+        public bool Expands => _paramArray;
 
         public int Cost(nint L, LuaState s, int n)
         {
@@ -125,7 +146,7 @@ internal sealed class MethodGroup : MemberEntry
             {
                 var t = i >= Params.Length - 1 && _paramArray
                     ? Params[^1].ParameterType.GetElementType()!
-                    : Params[i].ParameterType;
+                    : MemberCompiler.LuaType(Params[i]);
                 var c = OverloadResolver.Cost(L, First + i, s, t);
                 if (c < 0)
                     return OverloadResolver.Impossible;
