@@ -22,13 +22,40 @@ internal sealed class MethodGroup : MemberEntry
     public static MethodGroup? Create(LuaState state, string name, IEnumerable<MethodBase> methods, int first, IEnumerable<MethodInfo>? extensions = null)
     {
         var list = new List<Overload>();
-        foreach (var m in methods)
-            if (Bindable(m))
+        foreach (var definition in methods)
+            if ((definition is MethodInfo { IsGenericMethodDefinition: true } g ? CloseOverConstraints(g) : definition) is { } m && Bindable(m))
                 list.Add(new Overload(m, MemberCompiler.Method(m, name, first), first, 0));
         foreach (var m in extensions ?? [])
             if (Bindable(m))
                 list.Add(new Overload(m, MemberCompiler.Method(m, name, 1), 1, 50));
         return list.Count == 0 ? null : new MethodGroup(state, name, list.ToArray());
+    }
+
+    /// <summary>
+    /// A generic method whose type parameters each stand for a whole parameter and name a base class, closed over those
+    /// classes (<c>GetPrefixName&lt;T&gt;(T c) where T : Component</c> takes any component); null for any other.
+    /// </summary>
+    private static MethodInfo? CloseOverConstraints(MethodInfo m)
+    {
+        var parameters = m.GetParameters().Select(p => p.ParameterType).ToArray();
+        var closing = new List<Type>();
+        foreach (var t in m.GetGenericArguments())
+        {
+            var baseClass = t.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass && !c.ContainsGenericParameters);
+            if (baseClass is null || !parameters.Contains(t)
+                || (t.GenericParameterAttributes & (GenericParameterAttributes.NotNullableValueTypeConstraint | GenericParameterAttributes.DefaultConstructorConstraint)) != 0)
+                return null;
+            closing.Add(baseClass);
+        }
+        try
+        {
+            return m.MakeGenericMethod(closing.ToArray());
+        }
+        catch (ArgumentException)
+        {
+            // An interface constraint the base class does not meet.
+            return null;
+        }
     }
 
     private static bool Bindable(MethodBase m) =>
@@ -84,13 +111,13 @@ internal sealed class MethodGroup : MemberEntry
             }
             else if (cost == bestCost)
             {
-                // As in C#, a call that needs no params array beats one that does.
-                if (best!.Expands && !o.Expands)
+                // As in C#, a call that needs no params array beats one that does, and a plain method a generic one.
+                if (o.Rank < best!.Rank)
                 {
                     best = o;
                     tie = false;
                 }
-                else if (o.Expands == best.Expands)
+                else if (o.Rank == best.Rank)
                 {
                     tie = true;
                 }
@@ -136,8 +163,8 @@ internal sealed class MethodGroup : MemberEntry
 
         public bool Accepts(int n) => n >= _required && (n <= Params.Length || _paramArray);
 
-        /// <summary>Whether the arguments reach this overload through its params array (C#'s expanded form).</summary>
-        public bool Expands => _paramArray;
+        /// <summary>What breaks a tie of scores, lower first: 1 for taking arguments through a params array, 1 for a closed generic method.</summary>
+        public int Rank { get; } = (method.GetParameters() is { Length: > 0 } all && IsParamArray(all[^1]) ? 1 : 0) + (method.IsGenericMethod ? 1 : 0);
 
         public int Cost(nint L, LuaState s, int n)
         {
