@@ -48,29 +48,19 @@ public sealed partial class LuaState
             end
             -- Arrays and lists: a number key is an element index, anything else a member name.
             function H.listindex(methods, getters, fallback, eget)
-              setmetatable(getters, { __index = function() return fallback end })
+              local members = H.index(methods, getters, fallback)
               return function(o, k)
-                if type(k) == 'number' then
-                  local r, e, l = eget(o, k)
-                  if e and r == E then error(e, l) end
-                  return r
-                end
-                local m = methods[k]
-                if m then return m end
-                local r, e, l = getters[k](o, k)
+                if type(k) ~= 'number' then return members(o, k) end
+                local r, e, l = eget(o, k)
                 if e and r == E then error(e, l) end
                 return r
               end
             end
             function H.listnewindex(setters, fallback, eset)
+              local members = H.newindex(setters, fallback)
               return function(o, k, v)
-                local r, e, l
-                if type(k) == 'number' then
-                  r, e, l = eset(o, k, v)
-                else
-                  local s = setters[k]
-                  if s ~= nil then r, e, l = s(o, v) else r, e, l = fallback(o, k, v) end
-                end
+                if type(k) ~= 'number' then return members(o, k, v) end
+                local r, e, l = eset(o, k, v)
                 if e and r == E then error(e, l) end
               end
             end
@@ -153,52 +143,32 @@ public sealed partial class LuaState
     }
 
     /// <summary>Pushes the __index closure over the given tables (by stack index) and fallback on top.</summary>
-    internal void PushIndexClosure(nint L, int methods, int getters)
-    {
-        // Stack: ... fallback
-        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _indexFactoryRef);
-        LuaNative.lua_pushvalue(L, methods);
-        LuaNative.lua_pushvalue(L, getters);
-        LuaNative.lua_pushvalue(L, -4);
-        LuaNative.PCall(L, 3, 1, 0);
-        LuaNative.Remove(L, -2);
-    }
+    internal void PushIndexClosure(nint L, int methods, int getters) => PushMade(L, _indexFactoryRef, 1, methods, getters);
 
     /// <summary>Pushes the __newindex closure over the setters table (by stack index) and fallback on top.</summary>
-    internal void PushNewIndexClosure(nint L, int setters)
-    {
-        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _newIndexFactoryRef);
-        LuaNative.lua_pushvalue(L, setters);
-        LuaNative.lua_pushvalue(L, -3);
-        LuaNative.PCall(L, 2, 1, 0);
-        LuaNative.Remove(L, -2);
-    }
+    internal void PushNewIndexClosure(nint L, int setters) => PushMade(L, _newIndexFactoryRef, 1, setters);
 
     /// <summary>Pushes the __index closure of a list type over the given tables (by stack index), with fallback and element getter on top.</summary>
-    internal void PushListIndexClosure(nint L, int methods, int getters)
-    {
-        // Stack: ... fallback eget
-        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _listIndexFactoryRef);
-        LuaNative.lua_pushvalue(L, methods);
-        LuaNative.lua_pushvalue(L, getters);
-        LuaNative.lua_pushvalue(L, -5);
-        LuaNative.lua_pushvalue(L, -5);
-        LuaNative.PCall(L, 4, 1, 0);
-        LuaNative.lua_rotate(L, -3, 1);
-        LuaNative.Pop(L, 2);
-    }
+    internal void PushListIndexClosure(nint L, int methods, int getters) => PushMade(L, _listIndexFactoryRef, 2, methods, getters);
 
     /// <summary>Pushes the __newindex closure of a list type over the setters table (by stack index), with fallback and element setter on top.</summary>
-    internal void PushListNewIndexClosure(nint L, int setters)
+    internal void PushListNewIndexClosure(nint L, int setters) => PushMade(L, _listNewIndexFactoryRef, 2, setters);
+
+    /// <summary>
+    /// Calls the closure factory with the tables (by absolute stack index) and then the <paramref name="onTop"/> values
+    /// on top of the stack, and replaces those values by the closure it makes.
+    /// </summary>
+    private static void PushMade(nint L, int factoryRef, int onTop, params ReadOnlySpan<int> tables)
     {
-        // Stack: ... fallback eset
-        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _listNewIndexFactoryRef);
-        LuaNative.lua_pushvalue(L, setters);
-        LuaNative.lua_pushvalue(L, -4);
-        LuaNative.lua_pushvalue(L, -4);
-        LuaNative.PCall(L, 3, 1, 0);
-        LuaNative.lua_rotate(L, -3, 1);
-        LuaNative.Pop(L, 2);
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, factoryRef);
+        foreach (var t in tables)
+            LuaNative.lua_pushvalue(L, t);
+        // Each push moves the next value below to the same distance from the top.
+        for (var i = 0; i < onTop; i++)
+            LuaNative.lua_pushvalue(L, -(onTop + 1 + tables.Length));
+        LuaNative.PCall(L, tables.Length + onTop, 1, 0);
+        LuaNative.lua_rotate(L, -(onTop + 1), 1);
+        LuaNative.Pop(L, onTop);
     }
 
     /// <summary>Pushes the __pairs function of list types: (index, element) from index 0.</summary>
