@@ -37,6 +37,7 @@ internal static unsafe class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushlightuserdata(nint L, nint p);
     [DllImport(Lib), SuppressGCTransition] public static extern nint lua_topointer(nint L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawgeti(nint L, int idx, long n);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_copy(nint L, int fromidx, int toidx);
 
     // Only for host-side stacks, which never hold to-be-closed variables: then settop runs no metamethod.
     [DllImport(Lib, EntryPoint = "lua_settop"), SuppressGCTransition] public static extern void lua_settop_plain(nint L, int idx);
