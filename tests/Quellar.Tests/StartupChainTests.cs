@@ -270,6 +270,9 @@ public sealed class StartupChainTests : IDisposable
         store.MainFile = Path.Combine(s_built.Value, ContentBuilder.PackageName);
         FramesUntil(() => SceneManager.GetActiveScene().name == "Game", "the scene Game");
         Assert.Contains("OBB DUMMY FILE FINDED:", Log);
+        // The base pack lies only in the expansion file: it is mounted from there and "Main" runs.
+        UntilTitle();
+        Assert.Equal("Quellar", TextAt("Title").text);
     }
 
     [Fact]
