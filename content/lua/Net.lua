@@ -8,9 +8,8 @@ Net.__index = Net
 Net.greeting = "hello from Quellar"
 Net.scriptProvider = 100
 
--- onSessionUp, when given, is called each time a session has logged in.
-function Net.New(statusText, onSessionUp)
-    local self = setmetatable({ statusText = statusText, loggedIn = false, onSessionUp = onSessionUp }, Net)
+function Net.New(statusText)
+    local self = setmetatable({ statusText = statusText, loggedIn = false }, Net)
     local address = VantorLib.Net.GameServerAddress
     if address.server == nil then
         self:Show(Lang.Get("server_off"))
@@ -25,6 +24,7 @@ function Net.New(statusText, onSessionUp)
         server = address.server, port = address.port,
         username = "guest", token = "", platflag = "pc", pvid = Net.scriptProvider,
     }
+    self.name = login.username
     self.connector = VantorLib.Net.MorvelEngine.connect(login, self)
     self:Show(Lang.Get("server_connecting", address.text))
     self.connector:open()
@@ -42,7 +42,7 @@ end
 function Net:onconnected()
     self.loggedIn = true
     self.connector:send(Net.greeting)
-    if self.onSessionUp ~= nil then self.onSessionUp() end
+    if self.onLogin then self.onLogin(self) end
 end
 
 function Net:onmessage(kind, text)

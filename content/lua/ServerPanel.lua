@@ -16,8 +16,9 @@ local function text(root, path)
     return find(root, path):GetComponent(Platform.UI.Text)
 end
 
-function ServerPanel.Open(parent)
-    local self = setmetatable({ up = false }, ServerPanel)
+-- onValue, when given, is called with ("name" or "gold", value) for every value the panel shows.
+function ServerPanel.Open(parent, onValue)
+    local self = setmetatable({ up = false, onValue = onValue }, ServerPanel)
     local path = "Assets/Res/templates/ServerPanel.template"
     VantorLib.ABX.AssetBundleXManager.Instance:Load(path, function(ab)
         if ab == nil then
@@ -63,7 +64,7 @@ function ServerPanel:OnChanged(e)
     local ok, err = pcall(function()
         Platform.Debug.Log("view " .. ServerPanel.viewName .. "." .. e.fieldname .. " = " .. tostring(e.value))
         if e.type == morvel.endpoint.ViewChangedType.DELETE then
-            self:Show(e.fieldname, "-")
+            self:Display(e.fieldname, "-")
         else
             self:Show(e.fieldname, e.value)
         end
@@ -72,10 +73,15 @@ function ServerPanel:OnChanged(e)
 end
 
 function ServerPanel:Show(field, value)
+    if self.onValue ~= nil then self.onValue(field, value) end
+    self:Display(field, tostring(value))
+end
+
+function ServerPanel:Display(field, shown)
     if field == "name" then
-        self.nameText.text = "Name: " .. tostring(value)
+        self.nameText.text = "Name: " .. shown
     elseif field == "gold" then
-        self.goldText.text = "Gold: " .. tostring(value)
+        self.goldText.text = "Gold: " .. shown
     end
 end
 

@@ -3,6 +3,7 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
+local LastVisit = require 'LastVisit'
 local ServerPanel = require 'ServerPanel'
 
 local Title = {}
@@ -59,10 +60,24 @@ function Title.Build(root)
         seconds.text = Lang.Get("seconds", tostring(Title.seconds))
     end, 1, root)
 
-    -- The server line must not keep the title screen from showing.
-    local panel = ServerPanel.Open(root.transform)
-    local ok, err = pcall(function() Title.net = Net.New(text(root, "Server"), function() panel:SessionUp() end) end)
+    -- Neither the visit record nor the server line may keep the title screen from showing.
+    local okVisit, visitErr = pcall(LastVisit.Open, text(root, "LastVisit"))
+    if not okVisit then Platform.Debug.LogError("last visit failed: " .. tostring(visitErr)) end
+
+    -- What the server's player view shows goes into this visit's record.
+    local panel = ServerPanel.Open(root.transform, function(field, value)
+        local okUpdate, updateErr = pcall(LastVisit.Update, field == "name" and value or nil, field == "gold" and value or nil)
+        if not okUpdate then Platform.Debug.LogError("last visit update failed: " .. tostring(updateErr)) end
+    end)
+    local ok, err = pcall(function() Title.net = Net.New(text(root, "Server")) end)
     if not ok then Platform.Debug.LogError("server line failed: " .. tostring(err)) end
+    if ok then
+        Title.net.onLogin = function(net)
+            local okUpdate, updateErr = pcall(LastVisit.Update, net.name, net.gold)
+            if not okUpdate then Platform.Debug.LogError("last visit update failed: " .. tostring(updateErr)) end
+            panel:SessionUp()
+        end
+    end
 
     Platform.Debug.Log("Title screen shown")
 end
