@@ -3,6 +3,7 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
+local Lobby = require 'Lobby'
 
 local Title = {}
 
@@ -45,7 +46,7 @@ function Title.Build(root)
     text(root, "StartButton/Label").text = Lang.Get("start")
     text(root, "LogButton/Label").text = Lang.Get("log")
 
-    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"))
+    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"), function() Lobby.Open(root) end)
     LogView.New(root, find(root, "LogButton").gameObject, text(root, "LogLine"), find(root, "LogPanel").gameObject)
 
     pulse(find(root, "Emblem"))
@@ -63,6 +64,10 @@ function Title.Build(root)
     if not ok then Platform.Debug.LogError("server line failed: " .. tostring(err)) end
 
     Platform.Debug.Log("Title screen shown")
+
+    -- Asked at start (for screenshots and tests): the lobby, or one of its panels, at once.
+    local lobby = VantorLib.LaunchOptions.lobby
+    if lobby ~= nil then Lobby.Open(root, lobby) end
 end
 
 return Title

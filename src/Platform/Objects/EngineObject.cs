@@ -74,6 +74,12 @@ public abstract class EngineObject
         }
     }
 
+    /// <summary>
+    /// <see cref="Instantiate{T}(T, Transform?, bool)"/> for callers that cannot name a type argument
+    /// (the scripts): the clone of an object or of a component, in its local pose under <paramref name="parent"/>.
+    /// </summary>
+    public static EngineObject Instantiate(EngineObject original, Transform? parent) => Instantiate<EngineObject>(original, parent, false);
+
     /// <summary>Keeps the object (the root of its hierarchy) across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject? obj)
     {
