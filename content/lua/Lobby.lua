@@ -23,15 +23,7 @@ function Lobby.AddEntry(entry, index)
     table.insert(Lobby.entries, index or #Lobby.entries, entry)
 end
 
-local function find(root, path)
-    local t = root.transform:Find(path)
-    if t == nil then error("the lobby has no " .. path) end
-    return t
-end
-
-local function text(root, path)
-    return find(root, path):GetComponent(Platform.UI.Text)
-end
+local find, text = require('Find').For("the lobby")
 
 local function entryNamed(name)
     for _, entry in ipairs(Lobby.entries) do
