@@ -12,7 +12,8 @@ Lobby.heroes = { "knight", "mage", "archer", "rogue" }
 Lobby.menuGap = 200
 
 -- The menu, in button order. `open` runs when the button is pressed or the entry is asked for by name
--- (`--lobby NAME`); later screens add themselves with Lobby.AddEntry.
+-- (`--lobby NAME`). Other screens add themselves with Lobby.AddEntry when their module is required,
+-- before the lobby first opens: the buttons are made once, when the lobby is built.
 Lobby.entries = {
     { name = "Settings", label = "lobby_settings", open = function() Lobby.OpenDialog("SettingsDialog") end },
     { name = "Back", label = "lobby_back", open = function() Lobby.Close() end },

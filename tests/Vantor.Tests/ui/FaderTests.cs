@@ -260,4 +260,41 @@ public sealed class FaderTests() : VantorEngineTestBase(0.01)
         fader.ResetIn();
         Near(fader.BasePos, fader.transform.localPosition);
     }
+
+    [Theory]
+    [InlineData(0.5f, 12, 2)]
+    [InlineData(0f, 12, 12)]
+    public void A_list_cell_fading_back_in_depth_moves_ten_places_down_among_its_siblings(float delayAsCell, int index, int after)
+    {
+        var fader = Element(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var parent = fader.transform.parent!;
+        for (var i = 0; i < 14; i++)
+            new GameObject("sibling" + i, typeof(RectTransform)).transform.SetParent(parent, false);
+        fader.transform.SetSiblingIndex(index);
+        fader.delayAsCell = delayAsCell;
+        fader.AddDelayAsCell(2);
+        fader.FadeOut(false);
+        Assert.Equal(after, fader.transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Fades_run_on_the_game_clock()
+    {
+        var fader = Element(new Vector2(0f, 0.5f), new Vector2(0.1f, 0.5f));
+        fader.Init(false);
+        var home = fader.transform.localPosition;
+        Time.timeScale = 0f;
+        try
+        {
+            fader.FadeOut(false);
+            Frames(30);
+            Near(home, fader.transform.localPosition);
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
+        Frames(30);
+        Near(fader.OutPos, fader.transform.localPosition);
+    }
 }
