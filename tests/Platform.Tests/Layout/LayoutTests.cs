@@ -90,6 +90,17 @@ public sealed class LayoutTests : UITestBase
     }
 
     [Fact]
+    public void A_component_growing_its_size_at_every_call_is_stopped_with_an_error_instead_of_overflowing_the_stack()
+    {
+        var go = new GameObject("g", typeof(RectTransform));
+        go.transform.SetParent(CanvasObject.transform, false);
+        go.AddComponent<Grower>();
+        ((RectTransform)go.transform).sizeDelta = new Vector2(10, 10);
+        Assert.Contains(Logs, l => l.Type == LogType.Error && l.Message.Contains("changes on every size-changed call"));
+        Host.RunFrame();
+    }
+
+    [Fact]
     public void A_template_root_canvas_gives_its_children_their_real_sizes_when_they_wake()
     {
         var template = Encoding.UTF8.GetBytes("""
@@ -156,6 +167,16 @@ public sealed class Rounder : UIBehaviour
         Calls++;
         var r = (RectTransform)transform;
         r.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, MathF.Ceiling(r.rect.width));
+    }
+}
+
+/// <summary>Grows its own width by one at every size change: a faulty component.</summary>
+public sealed class Grower : UIBehaviour
+{
+    protected override void OnRectTransformDimensionsChange()
+    {
+        var r = (RectTransform)transform;
+        r.sizeDelta += Vector2.UnitX;
     }
 }
 
