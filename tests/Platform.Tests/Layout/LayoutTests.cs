@@ -43,6 +43,17 @@ public sealed class LayoutTests : UITestBase
     }
 
     [Fact]
+    public void A_rich_text_measures_what_it_shows_without_its_markup()
+    {
+        var go = new GameObject("rich", typeof(RectTransform));
+        go.transform.SetParent(CanvasObject.transform, false);
+        var rich = go.AddComponent<Platform.Quorv.QuorvText>();
+        rich.fontSize = 20f;
+        rich.text = "<color=red>abc</color>d";
+        Assert.Equal((40f, 20f), (LayoutUtility.GetPreferredWidth((RectTransform)go.transform), LayoutUtility.GetPreferredHeight((RectTransform)go.transform)));
+    }
+
+    [Fact]
     public void An_immediate_rebuild_sizes_the_subtree_at_once()
     {
         var (text, fitter) = Label("ab");
