@@ -297,4 +297,31 @@ public sealed class FaderTests() : VantorEngineTestBase(0.01)
         Frames(30);
         Near(fader.OutPos, fader.transform.localPosition);
     }
+
+    [Theory]
+    [InlineData(AnimeType.DEFAULT, false, 0.75f)]
+    [InlineData(AnimeType.JUMP_BOUNCE, false, 0.75f)]
+    [InlineData(AnimeType.OUT, false, 0.29289f)]
+    [InlineData(AnimeType.LINER, false, 0.5f)]
+    [InlineData(AnimeType.IN_OUT, false, 0.5f)]
+    [InlineData(AnimeType.DEFAULT, true, 0.96875f)]
+    [InlineData(AnimeType.CURVE, true, 0.96875f)]
+    [InlineData(AnimeType.IN, true, 0.5f)]
+    [InlineData(AnimeType.BOUNCE, true, 0.70711f)]
+    public void Halfway_through_a_recipe_the_alpha_follows_its_ease(AnimeType type, bool fadingIn, float alpha)
+    {
+        var fader = Element(new Vector2(0f, 0.5f), new Vector2(0.1f, 0.5f));
+        fader.animeInType = fader.animeOutType = type;
+        var group = fader.GetComponent<CanvasGroup>()!;
+        if (fadingIn)
+        {
+            fader.ResetOut();
+            fader.FadeIn(0.09f, false);
+        }
+        else
+        {
+            fader.FadeOut(false, 0.045f, false);
+        }
+        Assert.Equal(alpha, group.alpha, 4);
+    }
 }
