@@ -1,20 +1,12 @@
--- The server panel: the player's name and gold as the game server's Player view has them, and a button that
--- claims gold. Net.lua tells it when the session is up; from then on it follows the view's changes.
+-- The server panel in the lobby's header: the player's name and gold as the game server's Player view has
+-- them, and a button that claims gold. Told when the session is up, it follows the view's changes.
 local ServerPanel = {}
 ServerPanel.__index = ServerPanel
 
 ServerPanel.claimAmount = 10
 ServerPanel.viewName = "Player"
 
-local function find(root, path)
-    local t = root.transform:Find(path)
-    if t == nil then error("the server panel has no " .. path) end
-    return t
-end
-
-local function text(root, path)
-    return find(root, path):GetComponent(Platform.UI.Text)
-end
+local find, text = require('Find').For("the server panel")
 
 -- onValue, when given, is called with ("name" or "gold", value) for every value the panel shows.
 function ServerPanel.Open(parent, onValue)
@@ -62,8 +54,8 @@ end
 -- A listener's error would close the session, so it stays here.
 function ServerPanel:OnChanged(e)
     local ok, err = pcall(function()
-        Platform.Debug.Log("view " .. ServerPanel.viewName .. "." .. e.fieldname .. " = " .. tostring(e.value))
         if e.type == morvel.endpoint.ViewChangedType.DELETE then
+            ServerPanel.Log(e.fieldname, "(deleted)")
             self:Display(e.fieldname, "-")
         else
             self:Show(e.fieldname, e.value)
@@ -72,7 +64,13 @@ function ServerPanel:OnChanged(e)
     if not ok then Platform.Debug.LogError("server panel listener failed: " .. tostring(err)) end
 end
 
+-- Every value shown is logged, the ones found when the panel starts listening as well as the changes.
+function ServerPanel.Log(field, value)
+    Platform.Debug.Log("view " .. ServerPanel.viewName .. "." .. field .. " = " .. tostring(value))
+end
+
 function ServerPanel:Show(field, value)
+    ServerPanel.Log(field, value)
     if self.onValue ~= nil then self.onValue(field, value) end
     self:Display(field, tostring(value))
 end

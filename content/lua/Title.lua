@@ -57,20 +57,24 @@ function Title.Build(root)
     local okVisit, visitErr = pcall(LastVisit.Open, text(root, "LastVisit"))
     if not okVisit then Platform.Debug.LogError("last visit failed: " .. tostring(visitErr)) end
 
-    -- What the server's player view shows goes into this visit's record.
-    local panel = ServerPanel.Open(root.transform, function(field, value)
-        local okUpdate, updateErr = pcall(LastVisit.Update, field == "name" and value or nil, field == "gold" and value or nil)
-        if not okUpdate then Platform.Debug.LogError("last visit update failed: " .. tostring(updateErr)) end
-    end)
     local ok, err = pcall(function() Title.net = Net.New(text(root, "Server")) end)
     if not ok then Platform.Debug.LogError("server line failed: " .. tostring(err)) end
     if ok then
         Title.net.onLogin = function(net)
             local okUpdate, updateErr = pcall(LastVisit.Update, net.name, net.gold)
             if not okUpdate then Platform.Debug.LogError("last visit update failed: " .. tostring(updateErr)) end
-            panel:SessionUp()
+            if Title.panel ~= nil then Title.panel:SessionUp() end
         end
     end
+
+    -- The server panel sits in the lobby's header; what it shows goes into this visit's record.
+    Lobby.AddPart(function(lobby)
+        Title.panel = ServerPanel.Open(lobby.transform:Find("Header"), function(field, value)
+            local okUpdate, updateErr = pcall(LastVisit.Update, field == "name" and value or nil, field == "gold" and value or nil)
+            if not okUpdate then Platform.Debug.LogError("last visit update failed: " .. tostring(updateErr)) end
+        end)
+        if Title.net ~= nil and Title.net.loggedIn then Title.panel:SessionUp() end
+    end)
 
     Platform.Debug.Log("Title screen shown")
 

@@ -68,8 +68,6 @@ public sealed class ProgramRunTests
             Assert.Contains("Title screen shown", err);
             // The program's own loopback server echoed the title screen's greeting, and the screen shows it.
             Assert.Contains("server line: Server says: hello from Quellar", err);
-            // The server panel follows the server's player view.
-            Assert.Contains("view Player.gold = 100", err);
             // The stored visit record, whatever earlier runs left in the data folder.
             Assert.Matches(@"Last visit: (none|\[\(visits,\d+\)\(gold,-?\d+\)\(name,.*\)\])\n", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
@@ -85,7 +83,6 @@ public sealed class ProgramRunTests
             Assert.True(Near(colours, 26, 31, 56) > 50_000, "no title screen background");
             Assert.True(Near(colours, 77, 158, 242) > 10_000, "no start button");
             Assert.True(Near(colours, 255, 219, 115) > 1_000, "no title text");
-            Assert.True(Near(colours, 36, 77, 61) > 10_000, "no server panel");
         }
         finally
         {
@@ -116,6 +113,19 @@ public sealed class ProgramRunTests
                 }
             }
             Assert.True(Near(header, 219, 92, 61) > 40_000, "no lobby header at the top");
+            // Below the header's band, the server panel follows the server's player view.
+            Assert.Contains("view Player.gold = 100", err);
+            var panel = new Dictionary<int, int>();
+            for (var y = 160; y < 210; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var i = (y * image.Width + x) * 4;
+                    var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
+                    panel[rgb] = panel.GetValueOrDefault(rgb) + 1;
+                }
+            }
+            Assert.True(Near(panel, 36, 77, 61) > 8_000, "no server panel under the lobby's header");
         }
         finally
         {

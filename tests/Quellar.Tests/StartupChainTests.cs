@@ -208,17 +208,21 @@ public sealed partial class StartupChainTests : IDisposable
             Start();
             Program.RegisterViewPackages();
             UntilTitle();
-            // The panel's template loads after the title screen's.
-            FramesUntil(() => GameObject.Find("TitleScreen")!.transform.Find("ServerPanel/Gold") is { } gold && gold.GetComponent<Text>()!.text == "Gold: 100",
-                "the player's gold on the panel");
-            Assert.Equal("Name: guest", TextAt("ServerPanel/Name").text);
-            Assert.Equal("Claim 10 gold", TextAt("ServerPanel/ClaimButton/Label").text);
-            Assert.Contains("view Player.name = guest", Log);
+            // The session comes up on the title screen; the panel is made with the lobby and catches up.
+            FramesUntil(() => Log.Contains("server line: Server says: hello from Quellar"), "the login");
+            Press(TitleRoot.transform, "StartButton");
+            UntilLobbyShown();
+            var lobby = GameObject.Find("Lobby")!.transform;
+            Text Panel(string path) => lobby.Find("Header/ServerPanel/" + path)!.GetComponent<Text>()!;
+            // The panel's template loads after the lobby's.
+            FramesUntil(() => lobby.Find("Header/ServerPanel/Gold") is not null && Panel("Gold").text == "Gold: 100", "the player's gold on the panel");
+            Assert.Equal("Name: guest", Panel("Name").text);
+            Assert.Equal("Claim 10 gold", Panel("ClaimButton/Label").text);
 
             // Out of range: logged by the server and ignored, so only the second claim counts.
             Quellar.Views.Player.getInstance()!.Claim(1001);
-            GameObject.Find("TitleScreen")!.transform.Find("ServerPanel/ClaimButton")!.GetComponent<Button>()!.onClick.Invoke();
-            FramesUntil(() => TextAt("ServerPanel/Gold").text == "Gold: 110", "the claimed gold on the panel");
+            Press(lobby, "Header/ServerPanel/ClaimButton");
+            FramesUntil(() => Panel("Gold").text == "Gold: 110", "the claimed gold on the panel");
             Assert.Contains("view Player.gold = 110", Log);
 
             var session = peer.sessions.Single();
