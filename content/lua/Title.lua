@@ -3,6 +3,7 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
+local Lab = require 'Lab'
 
 local Title = {}
 
@@ -47,6 +48,10 @@ function Title.Build(root)
 
     StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"))
     LogView.New(root, find(root, "LogButton").gameObject, text(root, "LogLine"), find(root, "LogPanel").gameObject)
+    find(root, "LabButton"):GetComponent(Platform.UI.Button).onClick:AddListener(function()
+        root:SetActive(false)
+        Lab.Open(function() root:SetActive(true) end)
+    end)
 
     pulse(find(root, "Emblem"))
 

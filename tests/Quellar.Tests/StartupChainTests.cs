@@ -16,7 +16,7 @@ namespace Quellar.Tests;
 /// <summary>The real start-up chain over the sample content, on the headless backend.</summary>
 // The engine world, the Lua state and the engine log are process-wide, as for the content builder's tests.
 [Collection("content-build")]
-public sealed class StartupChainTests : IDisposable
+public sealed partial class StartupChainTests : IDisposable
 {
     private static readonly Lazy<string> s_built = new(BuildContent);
     private static readonly string[] s_rootChildren = ["AssetRoot", "sndRoot", "LuaRoot", "ThreadHelper", "TimeTikcer", "SDKRoot", "DebugLogger"];

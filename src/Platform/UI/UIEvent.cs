@@ -1,6 +1,8 @@
 namespace Platform.UI;
 
 /// <summary>A list of listeners an interface control calls (a button's click, a slider's value change).</summary>
+/// <remarks>A record to the cloner, so every clone of a control gets an event of its own; listeners are not copied.</remarks>
+[Serializable]
 public class UIEvent
 {
     private readonly List<Action> _listeners = new();
@@ -35,6 +37,7 @@ public class UIEvent
 }
 
 /// <summary>A list of listeners called with one value.</summary>
+[Serializable]
 public class UIEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
