@@ -10,15 +10,7 @@ Lab.rowModules = {
 
 local rowHeight = 125
 
-local function find(root, path)
-    local t = root.transform:Find(path)
-    if t == nil then error("the Lab panel has no " .. path) end
-    return t
-end
-
-local function text(root, path)
-    return find(root, path):GetComponent(Platform.UI.Text)
-end
+local find, text = require('Parts').Of("the Lab panel")
 
 local function load(path, done)
     VantorLib.ABX.AssetBundleXManager.Instance:Load(path, function(ab)

@@ -7,15 +7,7 @@ local Lab = require 'Lab'
 
 local Title = {}
 
-local function find(root, path)
-    local t = root.transform:Find(path)
-    if t == nil then error("the title screen has no " .. path) end
-    return t
-end
-
-local function text(root, path)
-    return find(root, path):GetComponent(Platform.UI.Text)
-end
+local find, text = require('Parts').Of("the title screen")
 
 -- A slow pulse of the emblem, for ever: each round starts the next.
 local function pulse(transform)
