@@ -33,11 +33,11 @@ internal static class LocalGameServer
         var peer = new GameServerPeer(options);
         peer.loggedIn += GreetKeyBundleLogin;
         GameServerAddress.Set(peer.EndPoint);
-        _ = Task.Run(() => IssueGuestKey(options));
+        _ = Task.Run(() => IssueGuestKey(options, peer.EndPoint.Port));
         return peer;
     }
 
-    private static void IssueGuestKey(PeerOptions options)
+    private static void IssueGuestKey(PeerOptions options, int port)
     {
         try
         {
@@ -49,7 +49,9 @@ internal static class LocalGameServer
                 options.trustChain(chain);
                 // What the server pushes at a key-bundle login: the same key, re-issued in the other form.
                 options.mvkdata = KeyBundleWriter.write(chain, key, modulusForm: true, passphrase);
-                GameServerAddress.SetKeyBundle(bundle, passphrase);
+                // Only while the scripts still log in here.
+                if (GameServerAddress.port == port)
+                    GameServerAddress.SetKeyBundle(bundle, passphrase);
                 CryptographicOperations.ZeroMemory(passphrase);
             }
         }

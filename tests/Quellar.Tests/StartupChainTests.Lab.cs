@@ -1,5 +1,6 @@
 using Platform;
 using Platform.UI;
+using VantorLib;
 using VantorLib.Net;
 
 namespace Quellar.Tests;
@@ -50,6 +51,17 @@ public sealed partial class StartupChainTests
             // The passphrase and the token reach no log line.
             var passphrase = System.Text.Encoding.Latin1.GetString(GameServerAddress.keyPassphrase!.getBytes());
             Assert.DoesNotContain(Log, l => l.Contains(session.login!.token, StringComparison.Ordinal) || l.Contains(passphrase, StringComparison.Ordinal));
+
+            // Scripts reach the bundle's chain and operations, not its key numbers or passphrase.
+            var reach = LuaRoot.LuaEnv.DoString("""
+                local address = VantorLib.Net.GameServerAddress
+                local b = morvel.endpoint.MvkBundle.createInstance(address.keyBundle, address.keyPassphrase)
+                local function get(name) return pcall(function() return b[name] end) end
+                return b.magic == morvel.endpoint.MvkBundle.MAGIC and b.chain:size() > 0, select(2, get("d")), select(2, get("passphrase")), tostring(b)
+                """);
+            Assert.Equal(true, reach[0]);
+            Assert.DoesNotContain(reach[1..3], v => v is System.Numerics.BigInteger || v is morvel.codec.Octets);
+            Assert.Equal("morvel.endpoint.MvkBundle", reach[3]);
 
             GameObject.Find("LabPanel")!.transform.Find("BackButton")!.GetComponent<Button>()!.onClick.Invoke();
             Frames(2);
