@@ -64,6 +64,10 @@ public sealed class PeerOptions
     /// <summary>Key-bundle data the login result pushes; empty for none.</summary>
     public byte[] mvkdata { get; set; } = [];
 
+    /// <summary>Key-bundle data pushed to passed key-bundle logins in place of <see cref="mvkdata"/>; empty for none.</summary>
+    /// <remarks>May be set while sessions log in.</remarks>
+    public byte[] keyBundleMvkdata { get; set; } = [];
+
     /// <summary>The account flags the login result carries.</summary>
     public long flags { get; set; }
 

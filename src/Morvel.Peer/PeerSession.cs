@@ -261,7 +261,9 @@ public sealed partial class PeerSession
         }
         sessionid = _server.nextSessionId();
         _logined = true;
-        send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(_options.mvkdata)));
+        var keyBundleData = _options.keyBundleMvkdata;
+        var push = mvkPassphrase is not null && keyBundleData.Length != 0 ? keyBundleData : _options.mvkdata;
+        send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(push)));
         _loggedIn.Set();
         _server.raiseLoggedIn(this);
     }

@@ -48,7 +48,7 @@ internal static class LocalGameServer
                 var bundle = KeyBundleWriter.write(chain, key, modulusForm: false, passphrase);
                 options.trustChain(chain);
                 // What the server pushes at a key-bundle login: the same key, re-issued in the other form.
-                options.mvkdata = KeyBundleWriter.write(chain, key, modulusForm: true, passphrase);
+                options.keyBundleMvkdata = KeyBundleWriter.write(chain, key, modulusForm: true, passphrase);
                 // Only while the scripts still log in here.
                 if (GameServerAddress.port == port)
                     GameServerAddress.SetKeyBundle(bundle, passphrase);

@@ -47,7 +47,7 @@ public sealed class LocalGameServerTests
                 Assert.Equal(LocalGameServer.GuestSubject, certificate.Subject);
                 Assert.True(peer.options.isTrustedChain(bundle.chain.getBytes()));
                 // The pushed bundle is the same key under the same passphrase.
-                var pushed = MvkBundle.createInstance(new(peer.options.mvkdata), GameServerAddress.keyPassphrase!);
+                var pushed = MvkBundle.createInstance(new(peer.options.keyBundleMvkdata), GameServerAddress.keyPassphrase!);
                 Assert.Equal(bundle.sign(new([1])), pushed.sign(new([1])));
                 Assert.True(GameServerAddress.keyPassphrase!.size() >= 16);
             }

@@ -83,7 +83,7 @@ public class KeyBundleLoginTests : SessionFixture
     public Task A_pushed_bundle_reaches_the_updater_and_done_acknowledges_it() => Watchdog.Run(() =>
     {
         var pushed = TestKeys.Data(modulusForm: true, Encoding.UTF8.GetBytes("next"));
-        var peer = TrustingPeer(new PeerOptions { mvkdata = pushed });
+        var peer = TrustingPeer(new PeerOptions { keyBundleMvkdata = pushed });
         var login = LoginConfig.mvkLogin(TestKeys.Bundle(false));
         Octets? received = null;
         bool onMain = false;
@@ -103,6 +103,16 @@ public class KeyBundleLoginTests : SessionFixture
         Assert.Equal(TestKeys.Chain, next.chain.getBytes());
         Close(r);
         r.WaitFor("uninit");
+
+        // A plain login on the same server is pushed no key bundle.
+        var plain = LoginConfig.plainLogin("u", "t", "pc");
+        bool plainPushed = false;
+        plain.setMvkUpdater((_, _) => plainPushed = true);
+        var (r2, _) = LoggedIn(peer, NewBuilder(peer, plain));
+        // The updater would have run before the transport was reported added.
+        Assert.False(plainPushed);
+        Close(r2);
+        r2.WaitFor("uninit");
     });
 
     // The Base64 part of a token as bytes: the signature's byte string, then the passphrase.
