@@ -25,7 +25,7 @@ function KeyLogin.Run(status)
     end
     local data = address.keyBundle
     if data == nil then
-        status("no key bundle yet")
+        status("no key bundle")
         return
     end
     -- The passphrase stays in this call and in the bundle; it is never shown or logged.
