@@ -1,6 +1,8 @@
--- The Lab panel: one row per experiment (a name, a button and a status line) and a "Back" button.
--- A row module returns { name = "...", button = "...", Run = function(status) ... end }; status(text) sets its
--- status line. Add a row by adding its module's name to Lab.rowModules.
+-- The Lab panel: one row per experiment (a name, a button and a status line) and a "Back" button; the lobby's
+-- "Lab" entry opens it. A row module returns { name = "...", button = "...", Run = function(status) ... end };
+-- status(text) sets its status line. Add a row by adding its module's name to Lab.rowModules.
+local Lobby = require 'Lobby'
+
 local Lab = {}
 
 Lab.rowModules = {
@@ -10,7 +12,7 @@ Lab.rowModules = {
 
 local rowHeight = 125
 
-local find, text = require('Parts').Of("the Lab panel")
+local find, text = require('Find').For("the Lab panel")
 
 local function load(path, done)
     VantorLib.ABX.AssetBundleXManager.Instance:Load(path, function(ab)
@@ -71,5 +73,11 @@ function Lab.Close()
     Lab.root = nil
     Lab.rows = nil
 end
+
+-- The lobby hides while the panel is open and shows again on "Back".
+Lobby.AddEntry({ name = "Lab", label = "lobby_lab", open = function()
+    if Lobby.root ~= nil then Lobby.root:SetActive(false) end
+    Lab.Open(function() if Lobby.root ~= nil and Lobby.root.IsAlive then Lobby.root:SetActive(true) end end)
+end })
 
 return Lab

@@ -3,12 +3,14 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
-local Lab = require 'Lab'
+local Lobby = require 'Lobby'
+-- Adds its entry to the lobby's menu.
+require 'Lab'
 local LastVisit = require 'LastVisit'
 
 local Title = {}
 
-local find, text = require('Parts').Of("the title screen")
+local find, text = require('Find').For("the title screen")
 
 -- A slow pulse of the emblem, for ever: each round starts the next.
 local function pulse(transform)
@@ -39,12 +41,8 @@ function Title.Build(root)
     text(root, "StartButton/Label").text = Lang.Get("start")
     text(root, "LogButton/Label").text = Lang.Get("log")
 
-    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"))
+    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"), function() Lobby.Open(root) end)
     LogView.New(root, find(root, "LogButton").gameObject, text(root, "LogLine"), find(root, "LogPanel").gameObject)
-    find(root, "LabButton"):GetComponent(Platform.UI.Button).onClick:AddListener(function()
-        root:SetActive(false)
-        Lab.Open(function() root:SetActive(true) end)
-    end)
 
     pulse(find(root, "Emblem"))
 
@@ -70,6 +68,10 @@ function Title.Build(root)
     end
 
     Platform.Debug.Log("Title screen shown")
+
+    -- Asked at start (for screenshots and tests): the lobby, or one of its panels, at once.
+    local lobby = VantorLib.LaunchOptions.lobby
+    if lobby ~= nil then Lobby.Open(root, lobby) end
 end
 
 return Title

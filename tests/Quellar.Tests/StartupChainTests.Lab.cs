@@ -33,15 +33,17 @@ public sealed partial class StartupChainTests
                 Thread.Sleep(10);
             Start();
             UntilTitle();
-            var title = GameObject.Find("TitleScreen")!;
-            title.transform.Find("LabButton")!.GetComponent<Button>()!.onClick.Invoke();
+            Press(TitleRoot.transform, "StartButton");
+            UntilLobbyShown();
+            var lobby = GameObject.Find("Lobby")!;
+            Press(LobbyAt("Menu"), "Lab");
             FramesUntil(() => Log.Contains("Lab panel shown"), "the Lab panel");
-            Assert.False(title.activeSelf);
+            Assert.False(lobby.activeSelf);
 
-            LabRow("Beans").Find("Button")!.GetComponent<Button>()!.onClick.Invoke();
+            Press(LabRow("Beans"), "Button");
             Assert.Equal("01 61 02 62 63", LabStatus("Beans"));
 
-            LabRow("Key login").Find("Button")!.GetComponent<Button>()!.onClick.Invoke();
+            Press(LabRow("Key login"), "Button");
             FramesUntil(() => LabStatus("Key login").Contains("signed in as CN=quellar-guest", StringComparison.Ordinal)
                 && LabStatus("Key login").Contains("new key bundle: ", StringComparison.Ordinal), "the key login's reply");
             Assert.Matches(@"^signed in as CN=quellar-guest; new key bundle: \d+ bytes$", LabStatus("Key login"));
@@ -63,10 +65,10 @@ public sealed partial class StartupChainTests
             Assert.DoesNotContain(reach[1..3], v => v is System.Numerics.BigInteger || v is morvel.codec.Octets);
             Assert.Equal("morvel.endpoint.MvkBundle", reach[3]);
 
-            GameObject.Find("LabPanel")!.transform.Find("BackButton")!.GetComponent<Button>()!.onClick.Invoke();
+            Press(GameObject.Find("LabPanel")!.transform, "BackButton");
             Frames(2);
             Assert.Null(GameObject.Find("LabPanel"));
-            Assert.True(title.activeSelf);
+            Assert.True(lobby.activeSelf);
         }
         finally
         {

@@ -1,7 +1,7 @@
 namespace Platform.UI;
 
 /// <summary>A list of listeners an interface control calls (a button's click, a slider's value change).</summary>
-/// <remarks>A record to the cloner, so every clone of a control gets an event of its own; listeners are not copied.</remarks>
+/// <remarks>A record of its control: a clone of the control gets an event of its own, without the original's listeners.</remarks>
 [Serializable]
 public class UIEvent
 {
@@ -37,6 +37,7 @@ public class UIEvent
 }
 
 /// <summary>A list of listeners called with one value.</summary>
+/// <remarks>A record of its control, as <see cref="UIEvent"/> is.</remarks>
 [Serializable]
 public class UIEvent<T>
 {
