@@ -8,9 +8,8 @@ Net.__index = Net
 Net.greeting = "hello from Quellar"
 Net.scriptProvider = 100
 
--- onSessionUp, when given, is called each time a session has logged in.
-function Net.New(statusText, onSessionUp)
-    local self = setmetatable({ statusText = statusText, loggedIn = false, onSessionUp = onSessionUp }, Net)
+function Net.New(statusText)
+    local self = setmetatable({ statusText = statusText, loggedIn = false }, Net)
     local address = VantorLib.Net.GameServerAddress
     if address.server == nil then
         self:Show(Lang.Get("server_off"))
@@ -44,7 +43,6 @@ function Net:onconnected()
     self.loggedIn = true
     self.connector:send(Net.greeting)
     if self.onLogin then self.onLogin(self) end
-    if self.onSessionUp ~= nil then self.onSessionUp() end
 end
 
 function Net:onmessage(kind, text)

@@ -1,6 +1,6 @@
--- The server panel: the player's name and gold as the game server's Player view has them, and a button that
--- claims gold; below them the lobby's dynamic view (players online, the arena and its round, the cheers) and a
--- button that cheers. Net.lua tells it when the session is up; from then on it follows the views' changes.
+-- The server panel in the lobby's header: the player's name and gold as the game server's Player view has
+-- them, and a button that claims gold; below them the lobby's dynamic view (players online, the arena and its
+-- round, the cheers) and a button that cheers. Told when the session is up, it follows the views' changes.
 local ServerPanel = {}
 ServerPanel.__index = ServerPanel
 
@@ -9,18 +9,11 @@ ServerPanel.viewName = "Player"
 ServerPanel.lobbyProvider = 300
 ServerPanel.lobbyView = "lobby.Status"
 
-local function find(root, path)
-    local t = root.transform:Find(path)
-    if t == nil then error("the server panel has no " .. path) end
-    return t
-end
+local find, text = require('Find').For("the server panel")
 
-local function text(root, path)
-    return find(root, path):GetComponent(Platform.UI.Text)
-end
-
-function ServerPanel.Open(parent)
-    local self = setmetatable({ up = false }, ServerPanel)
+-- onValue, when given, is called with ("name" or "gold", value) for every value the panel shows.
+function ServerPanel.Open(parent, onValue)
+    local self = setmetatable({ up = false, onValue = onValue }, ServerPanel)
     local path = "Assets/Res/templates/ServerPanel.template"
     VantorLib.ABX.AssetBundleXManager.Instance:Load(path, function(ab)
         if ab == nil then
@@ -75,9 +68,9 @@ end
 -- A listener's error would close the session, so it stays here.
 function ServerPanel:OnChanged(e)
     local ok, err = pcall(function()
-        Platform.Debug.Log("view " .. ServerPanel.viewName .. "." .. e.fieldname .. " = " .. tostring(e.value))
         if e.type == morvel.endpoint.ViewChangedType.DELETE then
-            self:Show(e.fieldname, "-")
+            ServerPanel.Log(e.fieldname, "(deleted)")
+            self:Display(e.fieldname, "-")
         else
             self:Show(e.fieldname, e.value)
         end
@@ -85,11 +78,22 @@ function ServerPanel:OnChanged(e)
     if not ok then Platform.Debug.LogError("server panel listener failed: " .. tostring(err)) end
 end
 
+-- Every value shown is logged, the ones found when the panel starts listening as well as the changes.
+function ServerPanel.Log(field, value)
+    Platform.Debug.Log("view " .. ServerPanel.viewName .. "." .. field .. " = " .. tostring(value))
+end
+
 function ServerPanel:Show(field, value)
+    ServerPanel.Log(field, value)
+    if self.onValue ~= nil then self.onValue(field, value) end
+    self:Display(field, tostring(value))
+end
+
+function ServerPanel:Display(field, shown)
     if field == "name" then
-        self.nameText.text = "Name: " .. tostring(value)
+        self.nameText.text = "Name: " .. shown
     elseif field == "gold" then
-        self.goldText.text = "Gold: " .. tostring(value)
+        self.goldText.text = "Gold: " .. shown
     end
 end
 
@@ -124,8 +128,8 @@ end
 -- A listener's error would close the session, so it stays here.
 function ServerPanel:OnLobbyChanged(e)
     local ok, err = pcall(function()
-        Platform.Debug.Log("view " .. ServerPanel.lobbyView .. "." .. e.fieldname .. " = " .. tostring(e.value))
         if e.type == morvel.endpoint.ViewChangedType.DELETE then
+            ServerPanel.LogLobby(e.fieldname, "(deleted)")
             self:ShowLobby(e.fieldname, nil)
         else
             self:ShowLobby(e.fieldname, e.value)
@@ -134,9 +138,14 @@ function ServerPanel:OnLobbyChanged(e)
     if not ok then Platform.Debug.LogError("server panel lobby listener failed: " .. tostring(err)) end
 end
 
--- A field with no value yet visits as an empty map; it shows as "-".
+function ServerPanel.LogLobby(field, value)
+    Platform.Debug.Log("view " .. ServerPanel.lobbyView .. "." .. field .. " = " .. tostring(value))
+end
+
+-- A field with no value yet visits as an empty map; it shows as "-". Every value shown is logged.
 function ServerPanel:ShowLobby(field, value)
     local unset = value == nil or value:makeDeclaration():getType() == morvel.endpoint.variant.VariantType.Map
+    if not unset then ServerPanel.LogLobby(field, value) end
     if field == "online" then
         self.onlineText.text = "Online: " .. (unset and "-" or tostring(value:getInt32Value()))
     elseif field == "arena" then

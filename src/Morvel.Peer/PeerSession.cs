@@ -31,6 +31,8 @@ public sealed partial class PeerSession
     private int _closedFlag;
     private volatile bool _keyed;
     private volatile bool _logined;
+    // The key exchange's shared secret in its minimal big-endian bytes; a key-bundle login signs it.
+    private byte[] _sharedSecret = [];
 
     internal PeerSession(GameServerPeer server, Socket socket, PeerOptions options)
     {
@@ -146,14 +148,30 @@ public sealed partial class PeerSession
         _closed.Set();
     }
 
+    // A logged-in client pings only every keep-alive cycle, so its silence may last that much longer.
+    private static readonly TimeSpan s_keepAliveCycle = TimeSpan.FromSeconds(KeepAliveImpl.KEEP_ALIVE_DELAY + KeepAliveImpl.PING_TIMEOUT);
+
     private async Task ReadLoop()
     {
         var buffer = new byte[16384];
+        using var idle = new CancellationTokenSource();
         try
         {
             while (!isClosed)
             {
-                int n = await _socket.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
+                var allowed = _logined ? _options.idleTimeout + s_keepAliveCycle : _options.idleTimeout;
+                idle.CancelAfter(allowed);
+                int n;
+                try
+                {
+                    n = await _socket.ReceiveAsync(buffer, SocketFlags.None, idle.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (idle.IsCancellationRequested)
+                {
+                    // Silent connections would hold the connection slots against every other client.
+                    close(new TimeoutException("the client sent nothing for " + allowed.TotalSeconds + " s"));
+                    return;
+                }
                 if (n <= 0)
                     break;
                 var input = _input;
@@ -167,6 +185,16 @@ public sealed partial class PeerSession
             close(isClosed ? null : e);
         }
     }
+
+    /// <summary>Whether a frame of this type may come now; checked as soon as its header is whole.</summary>
+    private bool Expects(int type) => type switch
+    {
+        CHandShake.PROTOCOL_TYPE => !_keyed,
+        PingAndKeepAlive.PROTOCOL_TYPE => true,
+        SessionLoginByToken.PROTOCOL_TYPE => _keyed && !_logined,
+        SendControlToServer.PROTOCOL_TYPE or Tunnel.PROTOCOL_TYPE or ProviderLogin.PROTOCOL_TYPE => _logined,
+        _ => false,
+    };
 
     private void OnFrame(int type, OctetsStream payload)
     {
@@ -223,6 +251,7 @@ public sealed partial class PeerSession
         var r = _options.privateValue?.Invoke() ?? Helper.makeDHRandom();
         var own = Helper.generateDHResponse(group, r);
         var k = EndpointManagerImpl.toBytes(Helper.computeDHKey(group, clientValue, r));
+        _sharedSecret = k;
         // The client keys with this side's address as it sees it; its output is this side's input.
         var (clientOut, clientIn) = EndpointManagerImpl.deriveKeys(k, ((IPEndPoint)_socket.LocalEndPoint!).Address);
         keys = (clientOut, clientIn);
@@ -245,7 +274,7 @@ public sealed partial class PeerSession
     private void Login(SessionLoginByToken l)
     {
         login = l;
-        var (source, code) = _options.checkLogin?.Invoke(l) ?? CheckAccount(l);
+        var (source, code) = _options.checkLogin?.Invoke(l) ?? (IsKeyBundleLogin(l) ? CheckKeyBundle(l) : CheckAccount(l));
         if (source != 0 || code != 0)
         {
             refusal = (source, code);
@@ -263,7 +292,9 @@ public sealed partial class PeerSession
         }
         sessionid = _server.nextSessionId();
         _logined = true;
-        send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(_options.mvkdata)));
+        var keyBundleData = _options.keyBundleMvkdata;
+        var push = mvkPassphrase is not null && keyBundleData.Length != 0 ? keyBundleData : _options.mvkdata;
+        send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(push)));
         _loggedIn.Set();
         _server.raiseLoggedIn(this);
     }

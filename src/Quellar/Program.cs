@@ -37,6 +37,8 @@ public static class Program
             return 1;
         }
         using var server = LocalGameServer.Start(options.Server);
+        ProjectSettings.Apply();
+        LaunchOptions.SetLobby(options.Lobby);
         using var host = new GameHost(backend, new GameHostOptions { Paths = paths });
         RegisterViewPackages();
         SceneRegistry.RegisterAll();

@@ -70,29 +70,56 @@ public sealed class ProgramRunTests
             Assert.Contains("server line: Server says: hello from Quellar", err);
             // The stored visit record, whatever earlier runs left in the data folder.
             Assert.Matches(@"Last visit: (none|\[\(visits,\d+\)\(gold,-?\d+\)\(name,.*\)\])\n", err);
-            // The server panel follows the server's player view.
-            Assert.Contains("view Player.gold = 100", err);
-            // And the lobby's dynamic view, declared in the login reply.
-            Assert.Contains("view lobby.Status.online = 3", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
             Assert.Equal((640, 1136), (image.Width, image.Height));
-            var colours = new Dictionary<int, int>();
-            for (var i = 0; i < image.Rgba.Length; i += 4)
-            {
-                var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
-                colours[rgb] = colours.GetValueOrDefault(rgb) + 1;
-            }
+            var colours = ColoursInRows(image, 0, image.Height);
             Assert.True(colours.Count >= 6, $"only {colours.Count} colours in the picture");
             // The title screen's own colours: its background, the start button and the title's gold.
             Assert.True(Near(colours, 26, 31, 56) > 50_000, "no title screen background");
             Assert.True(Near(colours, 77, 158, 242) > 10_000, "no start button");
             Assert.True(Near(colours, 255, 219, 115) > 1_000, "no title text");
-            Assert.True(Near(colours, 36, 77, 61) > 10_000, "no server panel");
         }
         finally
         {
             File.Delete(shot);
         }
+    }
+
+    [Fact]
+    public void Window_run_with_lobby_shows_the_lobby_with_its_header_at_the_top()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-lobby-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output, err) = Run("--lobby --frames 120 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Lobby shown", err);
+            Assert.DoesNotContain("start pressed", err);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
+            // The header's colour fills the band at the top, where the fader brought it in.
+            Assert.True(Near(ColoursInRows(image, 40, 140), 219, 92, 61) > 40_000, "no lobby header at the top");
+            // Below the header's band, the server panel follows the server's player view.
+            Assert.Contains("view Player.gold = 100", err);
+            // And the lobby's dynamic view, declared in the login reply.
+            Assert.Contains("view lobby.Status.online = 3", err);
+            Assert.True(Near(ColoursInRows(image, 160, 210), 36, 77, 61) > 8_000, "no server panel under the lobby's header");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    /// <summary>How many pixels of each colour the rows from <paramref name="top"/> up to <paramref name="bottom"/> hold.</summary>
+    private static Dictionary<int, int> ColoursInRows(DecodedImage image, int top, int bottom)
+    {
+        var colours = new Dictionary<int, int>();
+        for (var i = top * image.Width * 4; i < bottom * image.Width * 4; i += 4)
+        {
+            var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
+            colours[rgb] = colours.GetValueOrDefault(rgb) + 1;
+        }
+        return colours;
     }
 
     /// <summary>Pixels within a small distance of a colour, as drawing rounds colours differently.</summary>

@@ -16,7 +16,7 @@ namespace Quellar.Tests;
 /// <summary>The real start-up chain over the sample content, on the headless backend.</summary>
 // The engine world, the Lua state and the engine log are process-wide, as for the content builder's tests.
 [Collection("content-build")]
-public sealed class StartupChainTests : IDisposable
+public sealed partial class StartupChainTests : IDisposable
 {
     private static readonly Lazy<string> s_built = new(BuildContent);
     private static readonly string[] s_rootChildren = ["AssetRoot", "sndRoot", "LuaRoot", "ThreadHelper", "TimeTikcer", "SDKRoot", "DebugLogger"];
@@ -60,6 +60,7 @@ public sealed class StartupChainTests : IDisposable
     private GameHost Start(string? package = null)
     {
         EndRun();
+        _title = null;
         lock (_log)
             _log.Clear();
         var built = s_built.Value;
@@ -74,6 +75,7 @@ public sealed class StartupChainTests : IDisposable
         });
         LuaRoot.ResetState();
         CrashReporter.Reset();
+        ProjectSettings.Apply();
         SceneRegistry.RegisterAll();
         _host.LoadScene(SceneRegistry.FirstScene);
         return _host;
@@ -100,7 +102,14 @@ public sealed class StartupChainTests : IDisposable
 
     private void UntilTitle() => FramesUntil(() => Log.Contains("Title screen shown"), "the title screen");
 
-    private static Text TextAt(string path) => GameObject.Find("TitleScreen")!.transform.Find(path)!.GetComponent<Text>()!;
+    private GameObject? _title;
+
+    // Kept once found: the lobby hides the title screen, and finding by name sees active objects only.
+    private GameObject TitleRoot => _title is { } t && t.IsAlive ? t : _title = GameObject.Find("TitleScreen")!;
+
+    private Text TextAt(string path) => TitleRoot.transform.Find(path)!.GetComponent<Text>()!;
+
+    private static void Press(Transform root, string path) => root.Find(path)!.GetComponent<Button>()!.onClick.Invoke();
 
     private int IndexOf(string prefix) => Log.FindIndex(l => l.StartsWith(prefix, StringComparison.Ordinal));
 
@@ -128,14 +137,22 @@ public sealed class StartupChainTests : IDisposable
     {
         Start();
         UntilTitle();
-        var button = GameObject.Find("TitleScreen")!.transform.Find("StartButton")!;
+        var button = TitleRoot.transform.Find("StartButton")!;
         Assert.NotNull(button.GetComponent<LuaBehaviourProxy>());
         var owner = button.GetComponent<LuaBehaviourProxy>()!.self!;
         Assert.Same(button.gameObject, owner.Get<GameObject>("go"));
 
-        button.GetComponent<Button>()!.onClick.Invoke();
-        button.GetComponent<Button>()!.onClick.Invoke();
+        // A press opens the lobby over the title screen (a second one meanwhile opens no second lobby);
+        // its Back button brings the title back.
+        Press(TitleRoot.transform, "StartButton");
+        Press(TitleRoot.transform, "StartButton");
         Assert.Equal("Clicks: 2", TextAt("Clicks").text);
+        UntilLobbyShown();
+        Frames(5);
+        Assert.Equal(1, Log.Count(l => l == "Lobby built"));
+        Assert.False(TitleRoot.activeSelf);
+        Press(GameObject.Find("Lobby")!.transform, "Menu/Back");
+        FramesUntil(() => TitleRoot.activeSelf, "the title screen again");
         var sound = SoundManager.Instance!;
         Assert.Equal(2, sound.PoolCount);
         Assert.Equal("click", sound.PoolSource(0).clip!.name.Replace(".wav", string.Empty, StringComparison.Ordinal));
@@ -147,9 +164,8 @@ public sealed class StartupChainTests : IDisposable
 
         Assert.StartsWith("Log: ", TextAt("LogLine").text);
         Assert.Contains(DebugLogger.Instance!.logList, e => e.msg == "start pressed 2");
-        var logButton = GameObject.Find("TitleScreen")!.transform.Find("LogButton")!.GetComponent<Button>()!;
-        logButton.onClick.Invoke();
-        Assert.True(GameObject.Find("TitleScreen")!.transform.Find("LogPanel")!.gameObject.activeSelf);
+        Press(TitleRoot.transform, "LogButton");
+        Assert.True(TitleRoot.transform.Find("LogPanel")!.gameObject.activeSelf);
         Frames(2);
         Assert.Contains("start pressed 2", TextAt("LogPanel/Lines").text);
     }
@@ -192,17 +208,21 @@ public sealed class StartupChainTests : IDisposable
             Start();
             Program.RegisterViewPackages();
             UntilTitle();
-            // The panel's template loads after the title screen's.
-            FramesUntil(() => GameObject.Find("TitleScreen")!.transform.Find("ServerPanel/Gold") is { } gold && gold.GetComponent<Text>()!.text == "Gold: 100",
-                "the player's gold on the panel");
-            Assert.Equal("Name: guest", TextAt("ServerPanel/Name").text);
-            Assert.Equal("Claim 10 gold", TextAt("ServerPanel/ClaimButton/Label").text);
-            Assert.Contains("view Player.name = guest", Log);
+            // The session comes up on the title screen; the panel is made with the lobby and catches up.
+            FramesUntil(() => Log.Contains("server line: Server says: hello from Quellar"), "the login");
+            Press(TitleRoot.transform, "StartButton");
+            UntilLobbyShown();
+            var lobby = GameObject.Find("Lobby")!.transform;
+            Text Panel(string path) => lobby.Find("Header/ServerPanel/" + path)!.GetComponent<Text>()!;
+            // The panel's template loads after the lobby's.
+            FramesUntil(() => lobby.Find("Header/ServerPanel/Gold") is not null && Panel("Gold").text == "Gold: 100", "the player's gold on the panel");
+            Assert.Equal("Name: guest", Panel("Name").text);
+            Assert.Equal("Claim 10 gold", Panel("ClaimButton/Label").text);
 
             // Out of range: logged by the server and ignored, so only the second claim counts.
             Quellar.Views.Player.getInstance()!.Claim(1001);
-            GameObject.Find("TitleScreen")!.transform.Find("ServerPanel/ClaimButton")!.GetComponent<Button>()!.onClick.Invoke();
-            FramesUntil(() => TextAt("ServerPanel/Gold").text == "Gold: 110", "the claimed gold on the panel");
+            Press(lobby, "Header/ServerPanel/ClaimButton");
+            FramesUntil(() => Panel("Gold").text == "Gold: 110", "the claimed gold on the panel");
             Assert.Contains("view Player.gold = 110", Log);
 
             var session = peer.sessions.Single();
@@ -230,26 +250,30 @@ public sealed class StartupChainTests : IDisposable
             Start();
             Program.RegisterViewPackages();
             UntilTitle();
-            FramesUntil(() => GameObject.Find("TitleScreen")!.transform.Find("ServerPanel/Online") is { } online && online.GetComponent<Text>()!.text == "Online: 3",
-                "the players online on the panel");
-            FramesUntil(() => TextAt("ServerPanel/Cheers").text == "Cheers: 0", "the cheers on the panel");
-            Assert.Equal("Arena: Dune, round 1", TextAt("ServerPanel/Arena").text);
+            FramesUntil(() => Log.Contains("server line: Server says: hello from Quellar"), "the login");
+            Press(TitleRoot.transform, "StartButton");
+            UntilLobbyShown();
+            var lobby = GameObject.Find("Lobby")!.transform;
+            Text Panel(string path) => lobby.Find("Header/ServerPanel/" + path)!.GetComponent<Text>()!;
+            FramesUntil(() => lobby.Find("Header/ServerPanel/Online") is not null && Panel("Online").text == "Online: 3", "the players online on the panel");
+            Assert.Equal("Arena: Dune, round 1", Panel("Arena").text);
+            Assert.Equal("Cheers: 0", Panel("Cheers").text);
             Assert.Contains("view lobby.Status.online = 3", Log);
 
             // The server's tick runs on its clock: three seconds on, players come and the arena moves on a round.
             clock.Advance(TimeSpan.FromSeconds(3));
-            FramesUntil(() => TextAt("ServerPanel/Arena").text == "Arena: Dune, round 2", "the next round on the panel");
-            Assert.Equal("Online: 4", TextAt("ServerPanel/Online").text);
+            FramesUntil(() => Panel("Arena").text == "Arena: Dune, round 2", "the next round on the panel");
+            Assert.Equal("Online: 4", Panel("Online").text);
             Assert.Contains("view lobby.Status.online = 4", Log);
 
             // Too many cheers at once: logged by the server and ignored, so only the click counts.
-            var lobby = morvel.endpoint.variant.VariantManager.getInstance(morvel.endpoint.Endpoint.getDefaultEndpointManager(), LobbyService.PROVIDER_ID)!
+            var status = morvel.endpoint.variant.VariantManager.getInstance(morvel.endpoint.Endpoint.getDefaultEndpointManager(), LobbyService.PROVIDER_ID)!
                 .getSessionOrGlobalView("lobby.Status")!;
             var tooMany = morvel.endpoint.variant.Variant.createStruct();
             tooMany.setValue("times", morvel.endpoint.variant.Variant.create(101));
-            lobby.sendControl("cheer", tooMany);
-            GameObject.Find("TitleScreen")!.transform.Find("ServerPanel/CheerButton")!.GetComponent<Button>()!.onClick.Invoke();
-            FramesUntil(() => TextAt("ServerPanel/Cheers").text == "Cheers: 1", "the cheer on the panel");
+            status.sendControl("cheer", tooMany);
+            Press(lobby, "Header/ServerPanel/CheerButton");
+            FramesUntil(() => Panel("Cheers").text == "Cheers: 1", "the cheer on the panel");
 
             var session = peer.sessions.Single();
             var cheers = new List<morvel.endpoint.providerendpoint.SendControlToServer>();
@@ -357,6 +381,9 @@ public sealed class StartupChainTests : IDisposable
         store.MainFile = Path.Combine(s_built.Value, ContentBuilder.PackageName);
         FramesUntil(() => SceneManager.GetActiveScene().name == "Game", "the scene Game");
         Assert.Contains("OBB DUMMY FILE FINDED:", Log);
+        // The base pack lies only in the expansion file: it is mounted from there and "Main" runs.
+        UntilTitle();
+        Assert.Equal("Quellar", TextAt("Title").text);
     }
 
     [Fact]

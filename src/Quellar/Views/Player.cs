@@ -42,26 +42,10 @@ public sealed class Player : View
     public override IReadOnlySet<string> getFieldNames() => s_fieldNames;
 
     /// <summary>Calls the visitor with the name when the view has one.</summary>
-    public void visitName(ViewVisitor<string> visitor)
-    {
-        ArgumentNullException.ThrowIfNull(visitor);
-        lock (viewLock)
-        {
-            if ((__flags__ & 1) != 0)
-                visitor(name);
-        }
-    }
+    public void visitName(ViewVisitor<string> visitor) => visit(ref __flags__, 1, ref name, visitor);
 
     /// <summary>Calls the visitor with the gold when the view has it.</summary>
-    public void visitGold(ViewVisitor<int> visitor)
-    {
-        ArgumentNullException.ThrowIfNull(visitor);
-        lock (viewLock)
-        {
-            if ((__flags__ & 2) != 0)
-                visitor(gold);
-        }
-    }
+    public void visitGold(ViewVisitor<int> visitor) => visit(ref __flags__, 2, ref gold, visitor);
 
     /// <summary>Asks the server for gold.</summary>
     /// <exception cref="CodecException">The control could not be sent.</exception>

@@ -61,6 +61,18 @@ public abstract partial class View
     internal void doOnData(long sessionid, byte index, byte field, Octets data, Octets dataremoved) =>
         onData(sessionid, index, field, data, dataremoved);
 
+    /// <summary>Under the view's lock, hands the visitor the value when its bit of the flags is set.</summary>
+    /// <remarks>For generated views: flags and value are the view's own fields, read once the lock is held.</remarks>
+    protected void visit<T>(ref int flags, int bit, ref T value, ViewVisitor<T> visitor)
+    {
+        ArgumentNullException.ThrowIfNull(visitor);
+        lock (viewLock)
+        {
+            if ((flags & bit) != 0)
+                visitor(value);
+        }
+    }
+
     /// <summary>The text of the failure for a record whose index names no variable of the class.</summary>
     protected string lostVarText(int index) =>
         "view \"" + this + "\" lost var index = \"" + index.ToString(CultureInfo.InvariantCulture) + "\"";

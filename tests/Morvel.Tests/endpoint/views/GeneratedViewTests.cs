@@ -61,6 +61,9 @@ public sealed class GeneratedViewTests
         int seen = 0;
         _view.visitScore(v => seen = v);
         Assert.Equal(8, seen);
+        Data(Delete(0));
+        _view.visitScore(v => seen = -1);
+        Assert.Equal(8, seen);
     }
 
     [Theory]

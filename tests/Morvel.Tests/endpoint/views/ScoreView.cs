@@ -24,14 +24,7 @@ internal sealed class ScoreView : View
 
     public override IReadOnlySet<string> getFieldNames() => s_names;
 
-    public void visitScore(ViewVisitor<int> visitor)
-    {
-        lock (viewLock)
-        {
-            if ((__flags__ & 1) != 0)
-                visitor(score);
-        }
-    }
+    public void visitScore(ViewVisitor<int> visitor) => visit(ref __flags__, 1, ref score, visitor);
 
     public void Add(int amount) => new AddControl(this, amount).send();
 
