@@ -3,6 +3,7 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
+local QrBadge = require 'QrBadge'
 local LastVisit = require 'LastVisit'
 
 local Title = {}
@@ -50,6 +51,7 @@ function Title.Build(root)
     LogView.New(root, find(root, "LogButton").gameObject, text(root, "LogLine"), find(root, "LogPanel").gameObject)
 
     pulse(find(root, "Emblem"))
+    QrBadge.Show(find(root, "QrCode"):GetComponent(Platform.UI.Image), VantorLib.Net.GameServerAddress.text)
 
     local seconds = text(root, "Seconds")
     Title.seconds = 0

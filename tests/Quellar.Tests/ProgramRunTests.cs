@@ -90,6 +90,38 @@ public sealed class ProgramRunTests
         }
     }
 
+    [Fact]
+    public async Task Window_run_shows_a_qr_code_of_the_server_address_that_a_real_decoder_reads()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-qr-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            // Nothing listens on port 9: the title screen shows the address it tries all the same.
+            var (code, output, err) = Run("--frames 60 --server 127.0.0.1:9 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("QR: QUELLAR:127.0.0.1:9", err);
+
+            var zbar = new ProcessStartInfo("zbarimg") { RedirectStandardOutput = true, RedirectStandardError = true };
+            zbar.ArgumentList.Add("--raw");
+            zbar.ArgumentList.Add("-q");
+            zbar.ArgumentList.Add(shot);
+            using var p = Process.Start(zbar) ?? throw new InvalidOperationException("zbarimg did not start");
+            var decoded = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "zbarimg did not finish");
+            Assert.Equal(0, p.ExitCode);
+            Assert.Equal("QUELLAR:127.0.0.1:9", (await decoded).TrimEnd('\n'));
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Assert.Fail("zbarimg is missing: install the Debian package zbar-tools (.ci/run does)");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>Pixels within a small distance of a colour, as drawing rounds colours differently.</summary>
     private static int Near(Dictionary<int, int> colours, int r, int g, int b) =>
         colours.Where(c => Math.Abs((c.Key >> 16) - r) <= 3 && Math.Abs((c.Key >> 8 & 255) - g) <= 3 && Math.Abs((c.Key & 255) - b) <= 3).Sum(c => c.Value);

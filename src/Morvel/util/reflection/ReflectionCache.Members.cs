@@ -60,7 +60,7 @@ public sealed partial class ReflectionCache
     public interface Invokable
     {
         /// <summary>Calls the group with overload choice.</summary>
-        object? Invoke(object?[] parameters);
+        object? Invoke(params object?[] parameters);
 
         /// <summary>The object when it is itself a delegate, else this callable.</summary>
         object GetTarget();
@@ -77,7 +77,7 @@ public sealed partial class ReflectionCache
         public readonly ReflectionCache refcache = refcache;
 
         /// <inheritdoc/>
-        public object? Invoke(object?[] parameters) => method.Invoke(obj, parameters ?? [], null, refcache);
+        public object? Invoke(params object?[] parameters) => method.Invoke(obj, parameters ?? [], null, refcache);
 
         /// <inheritdoc/>
         public object GetTarget() => obj is Delegate ? obj : this;

@@ -57,7 +57,7 @@ public sealed partial class ReflectionCache
 
     /// <summary>A new object of <paramref name="type"/> made by the constructor that fits
     /// <paramref name="parameters"/>.</summary>
-    public object? Construct(object type, object?[] parameters)
+    public object? Construct(object type, params object?[] parameters)
     {
         if (type is not Type t)
             throw new ArgumentException("Construct: the first argument must be a type", nameof(type));
