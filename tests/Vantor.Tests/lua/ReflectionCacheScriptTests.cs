@@ -20,13 +20,14 @@ public sealed class ReflectionCacheScriptTests : LuaBindingTestBase
             before = rc:GetValue(probe, "name")
             rc:SetValue(probe, "name", 42)
             rc:GetValue(probe, "SetActive"):Invoke(false)
-            made = rc:Construct(probe:GetType(), "made")
+            made = rc:Construct(morvel.codec.Octets():GetType(), 16)
             """);
 
         Assert.Equal("probe", Eval("before"));
         Assert.Equal("<42>", Eval("probe.name"));
         Assert.Equal(false, Eval("probe.activeSelf"));
-        Assert.Equal("made", Eval("made.name"));
+        Assert.Equal(0L, Eval("made:size()"));
+        Assert.True((long)Eval("made:capacity()")! >= 16);
     }
 
     [Fact]
