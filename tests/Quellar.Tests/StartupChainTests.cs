@@ -199,20 +199,25 @@ public sealed partial class StartupChainTests : IDisposable
         }
     }
 
+    // The session comes up on the title screen; the server panel is made with the lobby and catches up.
+    private Transform LobbyAfterLogin()
+    {
+        Start();
+        Program.RegisterViewPackages();
+        UntilTitle();
+        FramesUntil(() => Log.Contains("server line: Server says: hello from Quellar"), "the login");
+        Press(TitleRoot.transform, "StartButton");
+        UntilLobbyShown();
+        return GameObject.Find("Lobby")!.transform;
+    }
+
     [Fact]
     public void The_server_panel_follows_the_player_view_and_a_claim_adds_gold()
     {
         using var peer = LocalGameServer.Start(null)!;
         try
         {
-            Start();
-            Program.RegisterViewPackages();
-            UntilTitle();
-            // The session comes up on the title screen; the panel is made with the lobby and catches up.
-            FramesUntil(() => Log.Contains("server line: Server says: hello from Quellar"), "the login");
-            Press(TitleRoot.transform, "StartButton");
-            UntilLobbyShown();
-            var lobby = GameObject.Find("Lobby")!.transform;
+            var lobby = LobbyAfterLogin();
             Text Panel(string path) => lobby.Find("Header/ServerPanel/" + path)!.GetComponent<Text>()!;
             // The panel's template loads after the lobby's.
             FramesUntil(() => lobby.Find("Header/ServerPanel/Gold") is not null && Panel("Gold").text == "Gold: 100", "the player's gold on the panel");
@@ -247,13 +252,7 @@ public sealed partial class StartupChainTests : IDisposable
         using var peer = LocalGameServer.Start(null, clock)!;
         try
         {
-            Start();
-            Program.RegisterViewPackages();
-            UntilTitle();
-            FramesUntil(() => Log.Contains("server line: Server says: hello from Quellar"), "the login");
-            Press(TitleRoot.transform, "StartButton");
-            UntilLobbyShown();
-            var lobby = GameObject.Find("Lobby")!.transform;
+            var lobby = LobbyAfterLogin();
             Text Panel(string path) => lobby.Find("Header/ServerPanel/" + path)!.GetComponent<Text>()!;
             FramesUntil(() => lobby.Find("Header/ServerPanel/Online") is not null && Panel("Online").text == "Online: 3", "the players online on the panel");
             Assert.Equal("Arena: Dune, round 1", Panel("Arena").text);
