@@ -99,8 +99,8 @@ public sealed partial class StateTransportImpl : StateTransport
     public void close(Exception reason) => close(reason, false);
 
     /// <param name="fromSender">
-    /// The close comes from the send path, which may run on the session's executor: the manager's listener
-    /// calls wait for that executor, so they and the chain disposal go to the pool.
+    /// The close comes from the send path, which may run on the session's executor even on a pool thread: the
+    /// manager's listener calls wait for that executor, so they and the chain disposal go to the pool.
     /// </param>
     internal void close(Exception reason, bool fromSender)
     {
@@ -128,7 +128,9 @@ public sealed partial class StateTransportImpl : StateTransport
         lock (_locker)
             _closeReason = reason;
         bool wasUp = _local is not null;
-        if (fromSender)
+        // Finishing tells the manager, whose listener calls wait for the session's executor: only a pool or
+        // timer thread may do that inline, since any other thread may be the executor's own.
+        if (fromSender || !Thread.CurrentThread.IsThreadPoolThread)
             ThreadPool.UnsafeQueueUserWorkItem(static s => s.t.Finish(s.wasUp), (t: this, wasUp), preferLocal: false);
         else
             Finish(wasUp);

@@ -124,14 +124,14 @@ public static partial class Beans
         return false;
     }
 
-    // The element count of a collection or map. When every element takes at least minSize
-    // bytes, a count the input cannot hold is short input at once rather than a long loop.
+    // The element count of a collection or map; 0 or below reads as an empty one. When every element
+    // takes at least minSize bytes, a count the input cannot hold is short input at once rather than a long loop.
     private static int ReadCount(OctetsStream os, int minSize)
     {
         int n = os.unmarshal_size();
-        if (n < 0)
+        if (n <= 0)
         {
-            OctetsStream.ThrowNegativeSize(n);
+            return 0;
         }
         if ((long)n * minSize > os.remain())
         {

@@ -10,6 +10,9 @@ public static partial class Utils
     // The list of the last drain, emptied, reused by the next swap; touched only by the draining thread.
     private static List<Action>? s_spareActions;
 
+    // The thread that drains the queue; what it waits for from other threads can never come.
+    private static volatile int s_drainThread = -1;
+
     /// <summary>Appends the action to the main-thread queue. Any thread; has the shape of an <see cref="Executor"/>.</summary>
     public static void runOnUiThread(Action r)
     {
@@ -17,6 +20,9 @@ public static partial class Utils
         lock (s_actionsMutex)
             s_actionsQueue.Add(r);
     }
+
+    /// <summary>Whether the calling thread is the one that drains the main-thread queue.</summary>
+    public static bool isUiThread() => s_drainThread == Environment.CurrentManagedThreadId;
 
     /// <summary>
     /// Runs, on the calling thread and in order, the actions queued before this call; actions queued
@@ -28,6 +34,7 @@ public static partial class Utils
     /// </remarks>
     public static void uiThreadSchedule()
     {
+        s_drainThread = Environment.CurrentManagedThreadId;
         var fresh = s_spareActions ?? new List<Action>();
         s_spareActions = null;
         List<Action> taken;

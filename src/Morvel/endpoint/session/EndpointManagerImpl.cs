@@ -158,7 +158,15 @@ public sealed partial class EndpointManagerImpl : EndpointManager, ClientListene
             viewContextMap.clear();
             scriptExchange?.onUnload();
         }
-        listener.onManagerUninitialized(this);
+        try
+        {
+            listener.onManagerUninitialized(this);
+        }
+        finally
+        {
+            // A session the server ended has closed already; registered, it would keep its listener until the engine closes.
+            Engine.Unregister(this);
+        }
     }
 
     /// <summary>Tells the listener of a failure without an exception.</summary>
