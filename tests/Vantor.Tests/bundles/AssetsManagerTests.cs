@@ -248,6 +248,32 @@ public sealed class AssetsManagerTests : VantorEngineTestBase
     }
 
     [Fact]
+    public void A_mounted_pack_always_serves_the_manifest_and_the_lua_bundle_as_written()
+    {
+        var manifest = ManifestOf();
+        for (var i = 0; i < s_old.Length; i++)
+        {
+            var damaged = (byte[])s_old.Clone();
+            damaged[i] ^= 0x55;
+            foreach (var f in Directory.GetFiles(DataDir, "*.kpf*"))
+                File.Delete(f);
+            File.WriteAllText(InData("version.hig"), "4");
+            Put("update.kpf", damaged);
+            if (_manager is not null)
+                EngineObject.DestroyImmediate(_manager.gameObject);
+
+            var m = Start();
+
+            var lua = Text(m, "/AssetBundles/lua.ab");
+            Assert.True(lua is "old lua" or "base lua", $"byte {i}: the Lua bundle reads as '{lua}'");
+            Assert.Equal(manifest, m.ReadAll("/AssetBundles/dep.all"));
+            // A pack that failed the check is set aside, and the base pack serves alone.
+            if (File.Exists(InData("update.kpf.bad")))
+                Assert.Equal("base lua", lua);
+        }
+    }
+
+    [Fact]
     public void A_kill_in_the_middle_of_a_merge_is_recovered_at_the_next_start()
     {
         // What a merge leaves when killed while writing: the previous pack moved aside, the new
