@@ -32,7 +32,13 @@ public static partial class Utils
     /// Every taken action runs once even when one throws, because other threads wait for theirs in
     /// <see cref="Dispatcher.run"/>; the first exception is rethrown afterwards and later ones are traced.
     /// </remarks>
-    public static void uiThreadSchedule()
+    public static void uiThreadSchedule() => uiThreadSchedule(null);
+
+    /// <summary>
+    /// As <see cref="uiThreadSchedule()"/>, but every action's failure goes to <paramref name="onFailure"/>, in
+    /// order, and nothing is rethrown; without it, as there.
+    /// </summary>
+    public static void uiThreadSchedule(Action<Exception>? onFailure)
     {
         s_drainThread = Environment.CurrentManagedThreadId;
         var fresh = s_spareActions ?? new List<Action>();
@@ -56,6 +62,10 @@ public static partial class Utils
             {
                 action();
             }
+            catch (Exception e) when (onFailure is not null)
+            {
+                ReportFailure(onFailure, e);
+            }
             catch (Exception e)
             {
                 if (first is null)
@@ -67,5 +77,18 @@ public static partial class Utils
         taken.Clear();
         s_spareActions = taken;
         first?.Throw();
+    }
+
+    // A failing report must not leave the rest of the batch unrun.
+    private static void ReportFailure(Action<Exception> onFailure, Exception e)
+    {
+        try
+        {
+            onFailure(e);
+        }
+        catch (Exception inner)
+        {
+            Trace.error("uiThreadSchedule: failure report failed", inner);
+        }
     }
 }
