@@ -158,15 +158,10 @@ public sealed partial class EndpointManagerImpl : EndpointManager, ClientListene
             viewContextMap.clear();
             scriptExchange?.onUnload();
         }
-        try
-        {
-            listener.onManagerUninitialized(this);
-        }
-        finally
-        {
-            // A session the server ended has closed already; registered, it would keep its listener until the engine closes.
-            Engine.Unregister(this);
-        }
+        // A session the server ended has closed already; registered, it would keep its listener until the
+        // engine closes. Before the listener hears the end, so that whoever it tells finds the session gone.
+        Engine.Unregister(this);
+        listener.onManagerUninitialized(this);
     }
 
     /// <summary>Tells the listener of a failure without an exception.</summary>
