@@ -5,7 +5,7 @@ namespace morvel.peer;
 
 /// <summary>
 /// A game server on loopback: plays the switcher (key exchange, login, keep-alive, kick) and one script provider
-/// for the endpoint's TCP sessions.
+/// for the endpoint's TCP sessions, and on a second listener the server side of its WebSocket sessions.
 /// </summary>
 /// <remarks>
 /// It keeps off the framework's engine, main-thread queue and trace, so a game that hosts it opens and closes its
@@ -22,6 +22,9 @@ public sealed class GameServerPeer : IDisposable
     private readonly List<PeerSession> _sessions = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _acceptLoop;
+    private readonly TcpListener _webSocketListener;
+    private readonly List<WebSocketPeerSession> _webSocketSessions = new();
+    private readonly Task _webSocketAcceptLoop;
     private long _nextSessionId = 1000;
 
     public GameServerPeer(PeerOptions? options = null)
@@ -30,9 +33,28 @@ public sealed class GameServerPeer : IDisposable
         _listener = new TcpListener(IPAddress.Loopback, _options.port);
         _listener.Start();
         _acceptLoop = Task.Run(AcceptLoop);
+        _webSocketListener = new TcpListener(IPAddress.Loopback, _options.webSocketPort);
+        _webSocketListener.Start();
+        _webSocketAcceptLoop = Task.Run(WebSocketAcceptLoop);
     }
 
     public IPEndPoint EndPoint => (IPEndPoint)_listener.LocalEndpoint;
+
+    /// <summary>Where the WebSocket sessions connect.</summary>
+    public IPEndPoint WebSocketEndPoint => (IPEndPoint)_webSocketListener.LocalEndpoint;
+
+    /// <summary>The WebSocket connections accepted so far, in order; closed ones are dropped once many have been kept.</summary>
+    public IReadOnlyList<WebSocketPeerSession> webSocketSessions
+    {
+        get
+        {
+            lock (_webSocketSessions)
+                return _webSocketSessions.ToArray();
+        }
+    }
+
+    /// <summary>Waits until <paramref name="count"/> WebSocket connections were accepted; the last one, or none on time-out.</summary>
+    public WebSocketPeerSession? waitForWebSocketSession(int count, TimeSpan timeout) => WaitFor(_webSocketSessions, count, timeout);
 
     public PeerOptions options => _options;
 
@@ -50,18 +72,20 @@ public sealed class GameServerPeer : IDisposable
     }
 
     /// <summary>Waits until <paramref name="count"/> connections were accepted; the last one, or none on time-out.</summary>
-    public PeerSession? waitForSession(int count, TimeSpan timeout)
+    public PeerSession? waitForSession(int count, TimeSpan timeout) => WaitFor(_sessions, count, timeout);
+
+    private static T? WaitFor<T>(List<T> sessions, int count, TimeSpan timeout) where T : class
     {
         var until = DateTime.UtcNow + timeout;
-        lock (_sessions)
+        lock (sessions)
         {
-            while (_sessions.Count < count)
+            while (sessions.Count < count)
             {
                 var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_sessions, left))
+                if (left <= TimeSpan.Zero || !Monitor.Wait(sessions, left))
                     break;
             }
-            return _sessions.Count >= count ? _sessions[count - 1] : null;
+            return sessions.Count >= count ? sessions[count - 1] : null;
         }
     }
 
@@ -100,13 +124,47 @@ public sealed class GameServerPeer : IDisposable
         }
     }
 
+    private async Task WebSocketAcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            Socket socket;
+            try
+            {
+                socket = await _webSocketListener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            lock (_webSocketSessions)
+            {
+                if (_webSocketSessions.Count(s => !s.isClosed) >= _options.maxConnections)
+                {
+                    socket.Dispose();
+                    continue;
+                }
+                if (_webSocketSessions.Count >= MaxKeptSessions)
+                    _webSocketSessions.RemoveAll(s => s.isClosed);
+                var session = new WebSocketPeerSession(socket, _options);
+                _webSocketSessions.Add(session);
+                Monitor.PulseAll(_webSocketSessions);
+                session.start();
+            }
+        }
+    }
+
     public void Dispose()
     {
         _stop.Cancel();
         _listener.Stop();
+        _webSocketListener.Stop();
         _acceptLoop.Wait(s_stopWait);
+        _webSocketAcceptLoop.Wait(s_stopWait);
         foreach (var s in sessions)
             s.close();
+        foreach (var s in webSocketSessions)
+            s.hangUp();
         _stop.Dispose();
     }
 }
