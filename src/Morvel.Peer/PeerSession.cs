@@ -240,7 +240,7 @@ public sealed partial class PeerSession
     private void Login(SessionLoginByToken l)
     {
         login = l;
-        var (source, code) = _options.check(l);
+        var (source, code) = _options.checkLogin?.Invoke(l) ?? CheckAccount(l);
         if (source != 0 || code != 0)
         {
             refusal = (source, code);
@@ -261,5 +261,14 @@ public sealed partial class PeerSession
         send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(_options.mvkdata)));
         _loggedIn.Set();
         _server.raiseLoggedIn(this);
+    }
+
+    private (int, int) CheckAccount(SessionLoginByToken l)
+    {
+        if (_options.accounts.Count == 0)
+            return (0, 0);
+        return _options.accounts.TryGetValue(l.username, out var token) && token == l.token
+            ? (0, 0)
+            : (_options.refuseSource, _options.refuseCode);
     }
 }

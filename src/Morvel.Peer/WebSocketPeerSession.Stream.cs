@@ -18,6 +18,7 @@ public sealed partial class WebSocketPeerSession
         private readonly Octets _wire;
         private readonly object _writeLock = new();
         private readonly byte[] _raw = new byte[16384];
+        private byte[] _scratch = new byte[1024];
         private int _read;
 
         public CipheredStream(Socket socket, byte[] inputKey, byte[] outputKey)
@@ -63,8 +64,11 @@ public sealed partial class WebSocketPeerSession
                     _wire.insert(0, before.ToArray());
                 if (!bytes.IsEmpty)
                 {
-                    var copy = bytes.ToArray();
-                    _output.update(copy, 0, copy.Length);
+                    // The chain takes arrays; one kept for it spares a copy per frame.
+                    if (_scratch.Length < bytes.Length)
+                        _scratch = new byte[Math.Max(bytes.Length, _scratch.Length * 2)];
+                    bytes.CopyTo(_scratch);
+                    _output.update(_scratch, 0, bytes.Length);
                     _output.flush();
                 }
                 SendAll(_wire.array().AsSpan(0, _wire.size()));

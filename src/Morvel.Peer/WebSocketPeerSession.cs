@@ -45,6 +45,8 @@ public sealed partial class WebSocketPeerSession
     private readonly SemaphoreSlim _sendGate = new(1, 1);
     private readonly ManualResetEventSlim _loggedIn = new();
     private readonly ManualResetEventSlim _closed = new();
+    private readonly byte[] _receiveBuffer = new byte[8192];
+    private readonly MemoryStream _message = new();
     private CipheredStream? _stream;
     private WebSocket? _ws;
     private int _closedFlag;
@@ -269,8 +271,9 @@ public sealed partial class WebSocketPeerSession
     private async Task<string?> ReceiveText()
     {
         var ws = _ws!;
-        var message = new MemoryStream();
-        var buffer = new byte[8192];
+        var message = _message;
+        var buffer = _receiveBuffer;
+        message.SetLength(0);
         while (true)
         {
             ValueWebSocketReceiveResult r;
