@@ -3,18 +3,12 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
+local Lobby = require 'Lobby'
+local LastVisit = require 'LastVisit'
 
 local Title = {}
 
-local function find(root, path)
-    local t = root.transform:Find(path)
-    if t == nil then error("the title screen has no " .. path) end
-    return t
-end
-
-local function text(root, path)
-    return find(root, path):GetComponent(Platform.UI.Text)
-end
+local find, text = require('Find').For("the title screen")
 
 -- A slow pulse of the emblem, for ever: each round starts the next.
 local function pulse(transform)
@@ -45,7 +39,7 @@ function Title.Build(root)
     text(root, "StartButton/Label").text = Lang.Get("start")
     text(root, "LogButton/Label").text = Lang.Get("log")
 
-    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"))
+    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"), function() Lobby.Open(root) end)
     LogView.New(root, find(root, "LogButton").gameObject, text(root, "LogLine"), find(root, "LogPanel").gameObject)
 
     pulse(find(root, "Emblem"))
@@ -58,11 +52,24 @@ function Title.Build(root)
         seconds.text = Lang.Get("seconds", tostring(Title.seconds))
     end, 1, root)
 
-    -- The server line must not keep the title screen from showing.
+    -- Neither the visit record nor the server line may keep the title screen from showing.
+    local okVisit, visitErr = pcall(LastVisit.Open, text(root, "LastVisit"))
+    if not okVisit then Platform.Debug.LogError("last visit failed: " .. tostring(visitErr)) end
+
     local ok, err = pcall(function() Title.net = Net.New(text(root, "Server")) end)
     if not ok then Platform.Debug.LogError("server line failed: " .. tostring(err)) end
+    if ok then
+        Title.net.onLogin = function(net)
+            local okUpdate, updateErr = pcall(LastVisit.Update, net.name, net.gold)
+            if not okUpdate then Platform.Debug.LogError("last visit update failed: " .. tostring(updateErr)) end
+        end
+    end
 
     Platform.Debug.Log("Title screen shown")
+
+    -- Asked at start (for screenshots and tests): the lobby, or one of its panels, at once.
+    local lobby = VantorLib.LaunchOptions.lobby
+    if lobby ~= nil then Lobby.Open(root, lobby) end
 end
 
 return Title

@@ -68,6 +68,8 @@ public sealed class ProgramRunTests
             Assert.Contains("Title screen shown", err);
             // The program's own loopback server echoed the title screen's greeting, and the screen shows it.
             Assert.Contains("server line: Server says: hello from Quellar", err);
+            // The stored visit record, whatever earlier runs left in the data folder.
+            Assert.Matches(@"Last visit: (none|\[\(visits,\d+\)\(gold,-?\d+\)\(name,.*\)\])\n", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
             Assert.Equal((640, 1136), (image.Width, image.Height));
             var colours = new Dictionary<int, int>();
@@ -81,6 +83,36 @@ public sealed class ProgramRunTests
             Assert.True(Near(colours, 26, 31, 56) > 50_000, "no title screen background");
             Assert.True(Near(colours, 77, 158, 242) > 10_000, "no start button");
             Assert.True(Near(colours, 255, 219, 115) > 1_000, "no title text");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
+    public void Window_run_with_lobby_shows_the_lobby_with_its_header_at_the_top()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-lobby-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output, err) = Run("--lobby --frames 120 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Lobby shown", err);
+            Assert.DoesNotContain("start pressed", err);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
+            // The header's colour fills the band at the top, where the fader brought it in.
+            var header = new Dictionary<int, int>();
+            for (var y = 40; y < 140; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var i = (y * image.Width + x) * 4;
+                    var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
+                    header[rgb] = header.GetValueOrDefault(rgb) + 1;
+                }
+            }
+            Assert.True(Near(header, 219, 92, 61) > 40_000, "no lobby header at the top");
         }
         finally
         {
