@@ -4,6 +4,8 @@ local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
 local Lobby = require 'Lobby'
+-- Adds its entry to the lobby's menu.
+require 'Lab'
 local LastVisit = require 'LastVisit'
 
 local Title = {}
