@@ -1,6 +1,6 @@
 -- The Lab panel: one row per experiment (a name, a button and a status line) and a "Back" button; the lobby's
--- "Lab" entry opens it. A row module returns { name = "...", button = "...", Run = function(status) ... end };
--- status(text) sets its status line. Add a row by adding its module's name to Lab.rowModules.
+-- "Lab" entry opens it. A row module returns { name = "...", button = "...", Run = function(status, button) ... end };
+-- status(text) sets its status line, button(text) its button's label. Add a row by adding its module's name to Lab.rowModules.
 local Lobby = require 'Lobby'
 
 local Lab = {}
@@ -8,6 +8,7 @@ local Lab = {}
 Lab.rowModules = {
     'KeyLogin',
     'BeansLab',
+    'WsLine',
 }
 
 local rowHeight = 125
@@ -56,9 +57,11 @@ function Lab.AddRow(rows, go, module, index)
     text(go, "Name").text = module.name
     text(go, "Button/Label").text = module.button or "Run"
     local status = text(go, "Status")
+    local label = text(go, "Button/Label")
     local function setStatus(line) status.text = line end
+    local function setButton(line) label.text = line end
     find(go, "Button"):GetComponent(Platform.UI.Button).onClick:AddListener(function()
-        local ok, err = pcall(module.Run, setStatus)
+        local ok, err = pcall(module.Run, setStatus, setButton)
         if not ok then
             setStatus("failed: " .. tostring(err))
             Platform.Debug.LogError("Lab " .. module.name .. ": " .. tostring(err))

@@ -124,16 +124,6 @@ public sealed class PeerOptions
         s.sendText(text);
     }
 
-    /// <summary>The login's error: <see cref="checkLogin"/> when set, else the account table; (0, 0) accepts.</summary>
-    internal (int source, int code) check(SessionLoginByToken l)
-    {
-        if (checkLogin is { } own)
-            return own(l);
-        if (accounts.Count == 0)
-            return (0, 0);
-        return accounts.TryGetValue(l.username, out var token) && token == l.token ? (0, 0) : (refuseSource, refuseCode);
-    }
-
     /// <summary>Options of a server that echoes every script text back.</summary>
     public static PeerOptions Echo() => new() { onText = static (s, text) => s.sendText(text) };
 }

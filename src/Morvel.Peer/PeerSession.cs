@@ -34,6 +34,10 @@ public sealed partial class PeerSession
     // The key exchange's shared secret in its minimal big-endian bytes; a key-bundle login signs it.
     private byte[] _sharedSecret = [];
 
+    /// <summary>The passphrase a passed key-bundle login carried in its token; none before.</summary>
+    /// <remarks>A secret: kept for the server's own use, never logged.</remarks>
+    public byte[]? mvkPassphrase { get; private set; }
+
     internal PeerSession(GameServerPeer server, Socket socket, PeerOptions options)
     {
         _server = server;
@@ -269,7 +273,8 @@ public sealed partial class PeerSession
     private void Login(SessionLoginByToken l)
     {
         login = l;
-        var (source, code) = _options.checkLogin?.Invoke(l) ?? (IsKeyBundleLogin(l) ? CheckKeyBundle(l) : CheckAccount(l));
+        var (source, code) = LoginCheck.check(_options, l, _sharedSecret, out var passphrase);
+        mvkPassphrase = passphrase;
         if (source != 0 || code != 0)
         {
             refusal = (source, code);
@@ -292,14 +297,5 @@ public sealed partial class PeerSession
         send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(push)));
         _loggedIn.Set();
         _server.raiseLoggedIn(this);
-    }
-
-    private (int, int) CheckAccount(SessionLoginByToken l)
-    {
-        if (_options.accounts.Count == 0)
-            return (0, 0);
-        return _options.accounts.TryGetValue(l.username, out var token) && token == l.token
-            ? (0, 0)
-            : (_options.refuseSource, _options.refuseCode);
     }
 }

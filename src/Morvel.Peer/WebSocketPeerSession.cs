@@ -64,6 +64,10 @@ public sealed partial class WebSocketPeerSession
     /// <summary>The login frame read as a login request; none before.</summary>
     public SessionLoginByToken? login { get; private set; }
 
+    /// <summary>The passphrase a passed key-bundle login carried in its token; none before.</summary>
+    /// <remarks>A secret: kept for the server's own use, never logged.</remarks>
+    public byte[]? mvkPassphrase { get; private set; }
+
     /// <summary>The error of the refused login, or (0, 0).</summary>
     public (int source, int code) refusal { get; private set; }
 
@@ -227,7 +231,8 @@ public sealed partial class WebSocketPeerSession
     {
         var l = ParseLogin(text) ?? throw new InvalidDataException("not a login frame");
         login = l;
-        var (source, code) = _options.check(l);
+        var (source, code) = LoginCheck.check(_options, l, secret!, out var passphrase);
+        mvkPassphrase = passphrase;
         if (source != 0 || code != 0)
         {
             refusal = (source, code);

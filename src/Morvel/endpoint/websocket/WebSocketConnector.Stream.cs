@@ -92,7 +92,7 @@ public sealed partial class WebSocketConnector
     private string LoginText(byte[] k)
     {
         var platflag = loginConfig.getPlatflag();
-        if (handle.getDictionaryCache() is { } cache)
+        if (_cache is { } cache)
         {
             var keys = string.Join(",", cache.keys());
             if (keys.Length != 0)
@@ -101,7 +101,7 @@ public sealed partial class WebSocketConnector
         return "/?username=" + loginConfig.getUsername() +
             "&token=" + loginConfig.getToken(new Octets(k)) +
             "&platflag=" + platflag +
-            "&pvids=" + string.Join(",", handle.getProviders());
+            "&pvids=" + _pvids;
     }
 
     // Outside the lock, on the reading thread.

@@ -48,6 +48,10 @@ public sealed partial class WebSocketConnector : ScriptSender, MvkDataReceiver, 
     private readonly Octets ibuf = new();
     private readonly Octets obuf = new();
 
+    // Taken from the script side on the creating thread: a script side in Lua answers on its own thread, which
+    // may be waiting for this connector's lock when the login is built.
+    private readonly string _pvids;
+    private readonly DictionaryCache? _cache;
     private readonly TimeProvider _time;
     private readonly Func<BigInteger> _makeDHRandom;
     private readonly byte[] _frameHeader = new byte[WebSocketFrames.MaxHeaderSize];
@@ -72,6 +76,8 @@ public sealed partial class WebSocketConnector : ScriptSender, MvkDataReceiver, 
         this.executor = executor;
         _time = time;
         _makeDHRandom = makeDHRandom;
+        _pvids = string.Join(",", handle.getProviders());
+        _cache = handle.getDictionaryCache();
         // Dual mode, so a name that resolves to either family connects.
         tcpclient = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         handle.registerScriptSender(this);

@@ -7,6 +7,7 @@ using morvel.endpoint;
 using morvel.net;
 using morvel.peer;
 using morvel.util;
+using Morvel.Tests.endpoint.config;
 using Morvel.Tests.transport;
 using Morvel.Tests.util;
 
@@ -283,20 +284,33 @@ public class WebSocketConnectorTests : NetFixture, IDisposable
         Assert.True(SpinWait.SpinUntil(() => _clock.ArmedTimers == 0, Bounded.Timeout));
     });
 
-    [Fact]
-    public Task Key_bundle_login_signs_the_shared_secret() => Watchdog.Run(() =>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public Task Key_bundle_login_signs_the_shared_secret_and_an_untrusted_chain_is_refused(bool trusted) => Watchdog.Run(() =>
     {
-        var peer = NewPeer();
-        var bundle = new SigningBundle();
-        bundle.chain = new Octets([1, 2, 3, 250]);
-        var (c, scripts, s) = Open(peer, LoginConfig.mvkLogin(bundle));
-        var login = s.login!;
-        Assert.Equal(Convert.ToBase64String([1, 2, 3, 250]), login.username);
-        Assert.Equal(s.secret, bundle.signed);
-        Assert.Equal(SigningBundle.Signature(s.secret!), login.token);
-        Assert.Equal("mvk", login.platflag);
+        var options = new PeerOptions();
+        if (trusted)
+            options.trustChain(TestKeys.Chain);
+        var peer = NewPeer(options);
+        var scripts = new WebSocketScripts(ScriptProvider);
+        var c = Connect(peer.WebSocketEndPoint.Port, scripts, LoginConfig.mvkLogin(TestKeys.Bundle(modulusForm: false)));
+        var s = peer.waitForWebSocketSession(1, Bounded.Timeout)!;
+        if (!trusted)
+        {
+            Assert.Equal("PASSIVE_CLOSE 1002", scripts.Closed());
+            Assert.Null(s.mvkPassphrase);
+            return;
+        }
+        Assert.True(s.waitLoggedIn(Bounded.Timeout));
+        Assert.Equal(Convert.ToBase64String(TestKeys.Chain), s.login!.username);
+        Assert.Equal("mvk", s.login.platflag);
+        Assert.Equal(TestKeys.Passphrase, s.mvkPassphrase);
+        Assert.Null(c.send("signed"));
+        scripts.WaitFor("text:signed");
         c.close();
         Assert.Equal("ACTIVE_CLOSE 0", scripts.Closed());
+        Assert.DoesNotContain(trace.Texts, t => t.Contains(s.login.token, StringComparison.Ordinal) || t.Contains("correct horse", StringComparison.Ordinal));
     });
 
     [Fact]
@@ -360,19 +374,6 @@ public class WebSocketConnectorTests : NetFixture, IDisposable
         Assert.Same(done, doneGot);
         c.close();
     });
-
-    private sealed class SigningBundle : MvkBundle
-    {
-        public byte[]? signed;
-
-        public static string Signature(byte[] m) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(m));
-
-        public override string sign(Octets message)
-        {
-            signed = message.getBytes();
-            return Signature(signed);
-        }
-    }
 
     public new void Dispose()
     {
