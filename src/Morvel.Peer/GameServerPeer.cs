@@ -32,10 +32,10 @@ public sealed class GameServerPeer : IDisposable
         _options = options ?? new PeerOptions();
         _listener = new TcpListener(IPAddress.Loopback, _options.port);
         _listener.Start();
-        _acceptLoop = Task.Run(AcceptLoop);
+        _acceptLoop = Task.Run(() => AcceptLoop(_listener, _sessions, socket => new PeerSession(this, socket, _options)));
         _webSocketListener = new TcpListener(IPAddress.Loopback, _options.webSocketPort);
         _webSocketListener.Start();
-        _webSocketAcceptLoop = Task.Run(WebSocketAcceptLoop);
+        _webSocketAcceptLoop = Task.Run(() => AcceptLoop(_webSocketListener, _webSocketSessions, socket => new WebSocketPeerSession(socket, _options)));
     }
 
     public IPEndPoint EndPoint => (IPEndPoint)_listener.LocalEndpoint;
@@ -93,62 +93,34 @@ public sealed class GameServerPeer : IDisposable
 
     internal void raiseLoggedIn(PeerSession s) => loggedIn?.Invoke(s);
 
-    private async Task AcceptLoop()
+    // Takes connections until the server stops; each kind of session has its own listener and list.
+    private async Task AcceptLoop<T>(TcpListener listener, List<T> sessions, Func<Socket, T> make)
+        where T : PeerConnection
     {
         while (!_stop.IsCancellationRequested)
         {
             Socket socket;
             try
             {
-                socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
+                socket = await listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
             }
             catch (Exception)
             {
                 return;
             }
-            lock (_sessions)
+            lock (sessions)
             {
-                if (_sessions.Count(s => !s.isClosed) >= _options.maxConnections)
+                if (sessions.Count(s => !s.isClosed) >= _options.maxConnections)
                 {
                     socket.Dispose();
                     continue;
                 }
                 // Old closed sessions are let go, so a long-running server does not keep every one.
-                if (_sessions.Count >= MaxKeptSessions)
-                    _sessions.RemoveAll(s => s.isClosed);
-                var session = new PeerSession(this, socket, _options);
-                _sessions.Add(session);
-                Monitor.PulseAll(_sessions);
-                session.start();
-            }
-        }
-    }
-
-    private async Task WebSocketAcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            Socket socket;
-            try
-            {
-                socket = await _webSocketListener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            lock (_webSocketSessions)
-            {
-                if (_webSocketSessions.Count(s => !s.isClosed) >= _options.maxConnections)
-                {
-                    socket.Dispose();
-                    continue;
-                }
-                if (_webSocketSessions.Count >= MaxKeptSessions)
-                    _webSocketSessions.RemoveAll(s => s.isClosed);
-                var session = new WebSocketPeerSession(socket, _options);
-                _webSocketSessions.Add(session);
-                Monitor.PulseAll(_webSocketSessions);
+                if (sessions.Count >= MaxKeptSessions)
+                    sessions.RemoveAll(s => s.isClosed);
+                var session = make(socket);
+                sessions.Add(session);
+                Monitor.PulseAll(sessions);
                 session.start();
             }
         }

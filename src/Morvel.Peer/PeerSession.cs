@@ -16,7 +16,7 @@ namespace morvel.peer;
 /// Frames are handled in order on the connection's reader; sends may come from any thread and never interleave.
 /// Nothing goes out before the client's login has arrived, apart from the key exchange's answer.
 /// </remarks>
-public sealed partial class PeerSession
+public sealed partial class PeerSession : PeerConnection
 {
     private readonly GameServerPeer _server;
     private readonly Socket _socket;
@@ -128,22 +128,14 @@ public sealed partial class PeerSession
     /// <summary>Closes the connection; the client sees its end.</summary>
     public void close() => close(null);
 
-    internal void start() => _ = Task.Run(ReadLoop);
+    void PeerConnection.start() => _ = Task.Run(ReadLoop);
 
     private void close(Exception? reason)
     {
         if (Interlocked.Exchange(ref _closedFlag, 1) != 0)
             return;
         closeReason = reason;
-        try
-        {
-            _socket.Shutdown(SocketShutdown.Both);
-        }
-        catch (Exception)
-        {
-            // Reset by the client already.
-        }
-        _socket.Dispose();
+        PeerConnection.hangUp(_socket);
         texts.CompleteAdding();
         tunnels.CompleteAdding();
         providerLogins.CompleteAdding();

@@ -21,7 +21,7 @@ namespace morvel.peer;
 /// The framing on this side is the base library's, so it checks the client's framing rather than mirroring it.
 /// Messages are read in order on the connection's reader; sends may come from any thread and never interleave.
 /// </remarks>
-public sealed partial class WebSocketPeerSession
+public sealed partial class WebSocketPeerSession : PeerConnection
 {
     /// <summary>The request lines the client must send, in order, before its security line.</summary>
     internal static readonly string[] s_requestLines =
@@ -115,7 +115,7 @@ public sealed partial class WebSocketPeerSession
     /// <summary>Closes the connection without a close frame; the client reads its end.</summary>
     public void hangUp() => close(null);
 
-    internal void start() => _ = Task.Run(Run);
+    void PeerConnection.start() => _ = Task.Run(Run);
 
     private CipheredStream Stream() => _stream ?? throw new InvalidOperationException("the upgrade has not been answered");
 
@@ -329,15 +329,7 @@ public sealed partial class WebSocketPeerSession
         if (Interlocked.Exchange(ref _closedFlag, 1) != 0)
             return;
         closeReason = reason;
-        try
-        {
-            _socket.Shutdown(SocketShutdown.Both);
-        }
-        catch (Exception)
-        {
-            // Reset by the client already.
-        }
-        _socket.Dispose();
+        PeerConnection.hangUp(_socket);
         texts.CompleteAdding();
         _closed.Set();
     }

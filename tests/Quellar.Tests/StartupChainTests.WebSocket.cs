@@ -16,16 +16,8 @@ public sealed partial class StartupChainTests
         try
         {
             // With the program's key bundle in hand the row logs in with it.
-            var bounded = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-            while (GameServerAddress.keyBundle is null && DateTime.UtcNow < bounded)
-                Thread.Sleep(10);
+            UntilLabShown();
             Assert.Equal(peer.WebSocketEndPoint.Port, GameServerAddress.webSocketPort);
-            Start();
-            UntilTitle();
-            Press(TitleRoot.transform, "StartButton");
-            UntilLobbyShown();
-            Press(LobbyAt("Menu"), "Lab");
-            FramesUntil(() => Log.Contains("Lab panel shown"), "the Lab panel");
             Assert.Equal("Open", LabButton("WebSocket"));
 
             Press(LabRow("WebSocket"), "Button");

@@ -12,7 +12,7 @@ public sealed partial class WebSocketConnector
             if (readyState != ReadyState.CLOSED && firstException is null)
             {
                 firstException = e;
-                Shut(CloseStatus.PASSIVE_CLOSE, e);
+                Shut(CloseStatus.PASSIVE_CLOSE);
                 return;
             }
         }
@@ -21,7 +21,7 @@ public sealed partial class WebSocketConnector
     }
 
     // Enters CLOSED once. Any close but an active one reports by the state it left.
-    private void Shut(CloseStatus how, Exception? failure)
+    private void Shut(CloseStatus how)
     {
         string text;
         lock (_lock)
@@ -33,8 +33,7 @@ public sealed partial class WebSocketConnector
             var status = how == CloseStatus.ACTIVE_CLOSE ? how
                 : left == ReadyState.CONNECTING ? CloseStatus.CONNECTION_FAIL
                 : CloseStatus.PASSIVE_CLOSE;
-            var first = firstException ?? failure;
-            text = status + " " + (first is null ? "" : TextOf(first) + " ") + reportError;
+            text = status + " " + (firstException is null ? "" : TextOf(firstException) + " ") + reportError;
             tcpclient.Dispose();
         }
         executor(() =>

@@ -27,7 +27,7 @@ public sealed partial class WebSocketConnector
                 int n = await tcpclient.ReceiveAsync(inbuffer.AsMemory(), SocketFlags.None).ConfigureAwait(false);
                 if (n == 0)
                 {
-                    Shut(CloseStatus.PASSIVE_CLOSE, null);
+                    Shut(CloseStatus.PASSIVE_CLOSE);
                     return;
                 }
                 lock (_lock)
@@ -76,7 +76,7 @@ public sealed partial class WebSocketConnector
         sbhead.Clear();
         if (UpgradeHeader.SecurityValue(header) is not { } value)
         {
-            Shut(CloseStatus.PASSIVE_CLOSE, null);
+            Shut(CloseStatus.PASSIVE_CLOSE);
             return false;
         }
         var k = EndpointManagerImpl.toBytes(Helper.computeDHKey(DHGroup, UpgradeHeader.ServerValue(value), dhRandom));
@@ -136,7 +136,7 @@ public sealed partial class WebSocketConnector
         if (result == 2)
             StartKeepAlive();
         else if (result == 3)
-            Shut(CloseStatus.PASSIVE_CLOSE, null);
+            Shut(CloseStatus.PASSIVE_CLOSE);
     }
 
     private void StartKeepAlive()

@@ -130,6 +130,6 @@ public sealed partial class WebSocketConnector : ScriptSender, MvkDataReceiver, 
     public void close()
     {
         if (!Engine.remove(this))
-            Shut(CloseStatus.ACTIVE_CLOSE, null);
+            Shut(CloseStatus.ACTIVE_CLOSE);
     }
 }
