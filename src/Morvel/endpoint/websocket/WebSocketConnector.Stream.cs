@@ -146,7 +146,20 @@ public sealed partial class WebSocketConnector
             if (timer is not null || readyState == ReadyState.CLOSED)
                 return;
             var period = TimeSpan.FromMilliseconds(KeepAliveMilliseconds);
-            timer = _time.CreateTimer(static c => ((WebSocketConnector)c!).send(" "), this, period, period);
+            timer = _time.CreateTimer(static c => ((WebSocketConnector)c!).KeepAliveTick(), this, period, period);
+        }
+    }
+
+    // On a timer thread, where an escaping failure would end the process.
+    private void KeepAliveTick()
+    {
+        try
+        {
+            send(" ");
+        }
+        catch (Exception e)
+        {
+            Trace.error("WebSocketConnector: keep-alive", e);
         }
     }
 

@@ -55,7 +55,7 @@ public class WebSocketConnectorTests : NetFixture, IDisposable
     {
         var peer = NewPeer();
         var pldm = ProviderLoginDataManager.createInstance();
-        var scripts = new WebSocketScripts(ScriptProvider, 7) { cache = new MapCache("k1", "k2") };
+        var scripts = new WebSocketScripts(ScriptProvider, 7) { cache = new MapCache("k1", "k2"), eventThread = main.Id };
         var (c, _, s) = Open(peer, LoginConfig.plainLogin("guest", "tok", "pc", "sub", pldm), scripts);
 
         Assert.Same(c, scripts.sender);
@@ -83,6 +83,8 @@ public class WebSocketConnectorTests : NetFixture, IDisposable
         Assert.Single(scripts.Events, e => e.StartsWith("close:", StringComparison.Ordinal));
         Assert.Equal(ReadyState.CLOSED, c.getReadyState());
         Assert.DoesNotContain(trace.Texts, t => t.Contains("tok", StringComparison.Ordinal));
+        // Every script event ran on the executor, here the main-thread queue.
+        Assert.Equal(-1, scripts.offThread);
     });
 
     [Fact]
@@ -236,6 +238,21 @@ public class WebSocketConnectorTests : NetFixture, IDisposable
         s.sendText(text);
         var closed = scripts.Closed();
         Assert.StartsWith(start, closed, StringComparison.Ordinal);
+        Assert.EndsWith(" 0", closed, StringComparison.Ordinal);
+        Assert.True(s.waitClosed(Bounded.Timeout));
+    });
+
+    [Theory]
+    [InlineData("81 7F 00 00 00 00 80 00 00 00")]
+    [InlineData("81 7F 80 00 00 00 00 00 00 00")]
+    [InlineData("82 7F 00 00 00 00 01 00 00 01")]
+    public Task A_server_frame_over_the_receive_limit_closes_before_it_is_buffered(string head) => Watchdog.Run(() =>
+    {
+        var peer = NewPeer();
+        var (_, scripts, s) = Open(peer);
+        s.sendRaw(Hex.Bytes(head));
+        var closed = scripts.Closed();
+        Assert.StartsWith("PASSIVE_CLOSE System.IO.InvalidDataException: websocket frame too long", closed, StringComparison.Ordinal);
         Assert.EndsWith(" 0", closed, StringComparison.Ordinal);
         Assert.True(s.waitClosed(Bounded.Timeout));
     });

@@ -14,6 +14,9 @@ internal sealed class WebSocketScripts(params int[] providers) : ScriptEngineHan
     public volatile ScriptSender? sender;
     public volatile MvkDataReceiver? mvkReceiver;
     public volatile ProviderLoginDataManager? pldm;
+    public volatile int offThread = -1;
+    /// <summary>The thread every event must run on, when set.</summary>
+    public int eventThread = -1;
 
     public List<string> Events
     {
@@ -49,6 +52,8 @@ internal sealed class WebSocketScripts(params int[] providers) : ScriptEngineHan
 
     public int action(int t, object? p)
     {
+        if (eventThread >= 0 && Environment.CurrentManagedThreadId != eventThread)
+            offThread = Environment.CurrentManagedThreadId;
         lock (_lock)
         {
             _events.Add((t == 1 ? "text:" : t == 2 ? "close:" : t + ":") + p);
