@@ -140,6 +140,7 @@ public sealed partial class PeerSession : PeerConnection
         tunnels.CompleteAdding();
         providerLogins.CompleteAdding();
         pings.CompleteAdding();
+        controls.CompleteAdding();
         _closed.Set();
     }
 
@@ -213,6 +214,10 @@ public sealed partial class PeerSession : PeerConnection
                 {
                     texts.TryAdd(c.stringdata);
                     _options.onText?.Invoke(this, c.stringdata);
+                }
+                else
+                {
+                    OnControl(c);
                 }
                 break;
             case Tunnel.PROTOCOL_TYPE when _logined:
