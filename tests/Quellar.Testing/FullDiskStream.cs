@@ -1,10 +1,13 @@
 namespace Quellar.Testing;
 
-/// <summary>A stream seam that plays a full disk: a write that would take the stream past <c>cap</c> bytes
-/// writes nothing and fails with the disk-full error.</summary>
+/// <summary>A stream seam that plays the disk under a file: a write that would take the stream past <c>cap</c>
+/// bytes writes nothing and fails with the disk-full error; every write is announced first.</summary>
 /// <remarks>Owns the inner stream.</remarks>
-public sealed class FullDiskStream(Stream inner, long cap) : Stream
+public sealed class FullDiskStream(Stream inner, long cap = long.MaxValue) : Stream
 {
+    /// <summary>Raised before each write with its byte count, on the writing thread.</summary>
+    public event Action<int>? Writing;
+
     /// <summary>HRESULT of ERROR_DISK_FULL, the code the runtime gives a write to a full disk.</summary>
     public const int DiskFullHResult = unchecked((int)0x80070070);
 
@@ -37,6 +40,7 @@ public sealed class FullDiskStream(Stream inner, long cap) : Stream
 
     public override void Write(byte[] buffer, int offset, int count)
     {
+        Writing?.Invoke(count);
         if (inner.Position + count > cap)
             throw Full();
         inner.Write(buffer, offset, count);
