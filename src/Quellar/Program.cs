@@ -34,6 +34,7 @@ public static class Program
             return 1;
         }
         using var server = LocalGameServer.Start(options.Server);
+        using var web = LocalWebServer.Start(paths is null ? null : Path.Combine(Path.GetDirectoryName(paths.DataPath)!, ContentBuilder.WebFolder));
         using var host = new GameHost(backend, new GameHostOptions { Paths = paths });
         SceneRegistry.RegisterAll();
         host.LoadScene(SceneRegistry.FirstScene);
