@@ -5,7 +5,8 @@ namespace morvel.defines;
 
 /// <summary>The error codes: the second half of every (source, code) pair that a session reports.</summary>
 /// <remarks>A bean without fields: it writes and reads nothing, all instances are equal and hash to 0.</remarks>
-public class ErrorCodes : Marshal, IComparable<ErrorCodes>
+[Bean]
+public partial class ErrorCodes : Marshal, IComparable<ErrorCodes>
 {
     public const int SUCCEED = 0;
     public const int SWITCHER_OSKRY_UNREADY = 11;
@@ -49,19 +50,4 @@ public class ErrorCodes : Marshal, IComparable<ErrorCodes>
     public const int PROVIDER_SESSION_LOGINED = 3011;
     public const int PROVIDER_ADD_TRANSPORT_EXCEPTION = 3012;
     public const int PROVIDER_TUNNEL_EXCEPTION = 3013;
-
-    /// <inheritdoc/>
-    public OctetsStream marshal(OctetsStream os) => os;
-
-    /// <inheritdoc/>
-    public OctetsStream unmarshal(OctetsStream os) => os;
-
-    /// <summary>Equal to any instance of exactly this class.</summary>
-    public override bool Equals(object? obj) => Beans.sameClass(this, obj, out ErrorCodes? _);
-
-    /// <summary>0: the bean has no fields.</summary>
-    public override int GetHashCode() => 0;
-
-    /// <summary>0: the bean has no fields.</summary>
-    public int CompareTo(ErrorCodes? other) => other is null ? 1 : 0;
 }

@@ -4,7 +4,8 @@ using morvel.util;
 namespace morvel.defines;
 
 /// <summary>A variable of a view.</summary>
-public class VariantViewVariableDefine : Marshal, IComparable<VariantViewVariableDefine>
+[Bean]
+public partial class VariantViewVariableDefine : Marshal, IComparable<VariantViewVariableDefine>
 {
     /// <summary>The name id.</summary>
     public int name;
@@ -20,99 +21,4 @@ public class VariantViewVariableDefine : Marshal, IComparable<VariantViewVariabl
 
     /// <summary>A bound variable: the fields of its bean are also tracked one by one, numbered in bean order.</summary>
     public bool bind;
-
-    /// <summary>Zero numbers, false flags, empty data and collections.</summary>
-    public VariantViewVariableDefine()
-    {
-    }
-
-    /// <summary>Every field in wire order; the values are stored as given, not copied.</summary>
-    public VariantViewVariableDefine(int name, int type, int typeKey, int typeValue, bool bind)
-    {
-        this.name = name;
-        this.type = type;
-        this.typeKey = typeKey;
-        this.typeValue = typeValue;
-        this.bind = bind;
-    }
-
-    /// <inheritdoc/>
-    public OctetsStream marshal(OctetsStream os)
-    {
-        os.marshal(name);
-        os.marshal(type);
-        os.marshal(typeKey);
-        os.marshal(typeValue);
-        os.marshal(bind);
-        return os;
-    }
-
-    /// <inheritdoc/>
-    public OctetsStream unmarshal(OctetsStream os)
-    {
-        name = os.unmarshal_int();
-        type = os.unmarshal_int();
-        typeKey = os.unmarshal_int();
-        typeValue = os.unmarshal_int();
-        bind = os.unmarshal_bool();
-        return os;
-    }
-
-    /// <summary>Equal to a bean of exactly this class with equal fields.</summary>
-    public override bool Equals(object? obj)
-    {
-        if (ReferenceEquals(this, obj))
-        {
-            return true;
-        }
-        return Beans.sameClass(this, obj, out VariantViewVariableDefine? o)
-            && name == o.name
-            && type == o.type
-            && typeKey == o.typeKey
-            && typeValue == o.typeValue
-            && bind == o.bind;
-    }
-
-    /// <summary>h = 32·h + field hash over the fields in order, from 0.</summary>
-    public override int GetHashCode()
-    {
-        int h = 0;
-        h = Beans.hash(h, Beans.hashOf(name));
-        h = Beans.hash(h, Beans.hashOf(type));
-        h = Beans.hash(h, Beans.hashOf(typeKey));
-        h = Beans.hash(h, Beans.hashOf(typeValue));
-        h = Beans.hash(h, Beans.hashOf(bind));
-        return h;
-    }
-
-    /// <summary>Field by field in order; the first difference decides.</summary>
-    public int CompareTo(VariantViewVariableDefine? other)
-    {
-        if (ReferenceEquals(this, other))
-        {
-            return 0;
-        }
-        if (other is null)
-        {
-            return 1;
-        }
-        int c;
-        if ((c = Beans.compare(name, other.name)) != 0)
-        {
-            return c;
-        }
-        if ((c = Beans.compare(type, other.type)) != 0)
-        {
-            return c;
-        }
-        if ((c = Beans.compare(typeKey, other.typeKey)) != 0)
-        {
-            return c;
-        }
-        if ((c = Beans.compare(typeValue, other.typeValue)) != 0)
-        {
-            return c;
-        }
-        return Beans.compare(bind, other.bind);
-    }
 }

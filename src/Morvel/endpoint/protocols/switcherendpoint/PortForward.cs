@@ -1,10 +1,12 @@
 using morvel.codec;
 using morvel.net;
+using morvel.util;
 
 namespace morvel.endpoint.switcherendpoint;
 
 /// <summary>Port forwarding through the switcher; the client decodes it and does nothing with it.</summary>
-public sealed class PortForward : Protocol
+[Bean]
+public sealed partial class PortForward : Protocol
 {
     public const int PROTOCOL_TYPE = 6;
 
@@ -36,33 +38,9 @@ public sealed class PortForward : Protocol
 
     public Octets data;
 
-    public PortForward()
-    {
-        data = new Octets();
-    }
-
-    public PortForward(int command, int portsid, int code, Octets data)
-    {
-        this.command = command;
-        this.portsid = portsid;
-        this.code = code;
-        this.data = data;
-    }
-
     public override int getType() => PROTOCOL_TYPE;
 
     public override void process()
     {
-    }
-
-    public override OctetsStream marshal(OctetsStream os) => os.marshal(command).marshal(portsid).marshal(code).marshal(data);
-
-    public override OctetsStream unmarshal(OctetsStream os)
-    {
-        command = os.unmarshal_int();
-        portsid = os.unmarshal_int();
-        code = os.unmarshal_int();
-        data = os.unmarshal_Octets();
-        return os;
     }
 }
