@@ -24,6 +24,7 @@ public sealed partial class HttpDownloader
     {
         private readonly CancellationTokenSource _cancel = new();
         private volatile bool _stop;
+        private long _armedAt = long.MinValue / 2;
 
         public Uri Url { get; } = url;
 
@@ -47,11 +48,15 @@ public sealed partial class HttpDownloader
             _cancel.Cancel();
         }
 
-        /// <summary>Bounds the next wait for the server by <paramref name="idle"/>.</summary>
+        /// <summary>Bounds the next wait for the server by <paramref name="idle"/>, give or take a second.</summary>
         public void Arm(TimeSpan idle)
         {
-            if (!_stop)
-                _cancel.CancelAfter(idle);
+            // Resetting the timer costs more than reading a chunk, so it is moved on at most once a second.
+            var now = Environment.TickCount64;
+            if (_stop || now - _armedAt < 1000)
+                return;
+            _armedAt = now;
+            _cancel.CancelAfter(idle + TimeSpan.FromSeconds(1));
         }
     }
 

@@ -156,6 +156,34 @@ public sealed class HttpDownloaderTests : VantorEngineTestBase
         Assert.Equal("bytes=2048-", Requests().Last(r => r.method == "GET").range);
     }
 
+    [Fact]
+    public void AServerThatStopsAnsweringEndsTheThreadAfterTheIdleTime()
+    {
+        var release = new TaskCompletionSource();
+        _server.map("/silent", async context =>
+        {
+            context.Response.ContentLength = 5000;
+            if (HttpMethods.IsHead(context.Request.Method))
+                return;
+            await context.Response.Body.WriteAsync(_file.AsMemory(0, 1000));
+            await context.Response.Body.FlushAsync();
+            await Task.WhenAny(release.Task, Task.Delay(Timeout.Infinite, context.RequestAborted));
+        });
+        try
+        {
+            var downloader = new HttpDownloader(null, TimeSpan.FromMilliseconds(200));
+            Download("/silent", downloader);
+
+            Assert.False(downloader.isDone);
+            Assert.Equal(_file.Take(1000), File.ReadAllBytes(TempPath));
+            Assert.Contains(Logs, l => l.Type == Platform.LogType.Warning && l.Message.Contains("/silent"));
+        }
+        finally
+        {
+            release.SetResult();
+        }
+    }
+
     [Theory]
     [InlineData("../outside.part", "f.bin")]
     [InlineData("f.part", "../outside.bin")]
