@@ -24,6 +24,7 @@ function Net.New(statusText)
         server = address.server, port = address.port,
         username = "guest", token = "", platflag = "pc", pvid = Net.scriptProvider,
     }
+    self.name = login.username
     self.connector = VantorLib.Net.MorvelEngine.connect(login, self)
     self:Show(Lang.Get("server_connecting", address.text))
     self.connector:open()
@@ -41,6 +42,7 @@ end
 function Net:onconnected()
     self.loggedIn = true
     self.connector:send(Net.greeting)
+    if self.onLogin then self.onLogin(self) end
 end
 
 function Net:onmessage(kind, text)

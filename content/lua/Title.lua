@@ -3,6 +3,7 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
+local LastVisit = require 'LastVisit'
 
 local Title = {}
 
@@ -58,9 +59,18 @@ function Title.Build(root)
         seconds.text = Lang.Get("seconds", tostring(Title.seconds))
     end, 1, root)
 
-    -- The server line must not keep the title screen from showing.
+    -- Neither the visit record nor the server line may keep the title screen from showing.
+    local okVisit, visitErr = pcall(LastVisit.Open, text(root, "LastVisit"))
+    if not okVisit then Platform.Debug.LogError("last visit failed: " .. tostring(visitErr)) end
+
     local ok, err = pcall(function() Title.net = Net.New(text(root, "Server")) end)
     if not ok then Platform.Debug.LogError("server line failed: " .. tostring(err)) end
+    if ok then
+        Title.net.onLogin = function(net)
+            local okUpdate, updateErr = pcall(LastVisit.Update, net.name, net.gold)
+            if not okUpdate then Platform.Debug.LogError("last visit update failed: " .. tostring(updateErr)) end
+        end
+    end
 
     Platform.Debug.Log("Title screen shown")
 end

@@ -54,6 +54,12 @@ public sealed class PeerOptions
     /// <summary>The most connections kept at once; more are closed at accept.</summary>
     public int maxConnections { get; set; } = 64;
 
+    /// <summary>
+    /// A connection that sends nothing for this long is closed; once logged in, the client's keep-alive cycle
+    /// (55 s) is allowed on top.
+    /// </summary>
+    public TimeSpan idleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>The largest frame payload taken; a larger one closes the connection.</summary>
     public int maxFrameSize { get; set; } = 1 << 20;
 

@@ -30,6 +30,9 @@ public sealed partial class PeerSession
                 }
                 if (size < 0 || size > s._options.maxFrameSize)
                     throw new InvalidDataException("frame size out of range " + size);
+                // Before its payload arrives: a client cannot hold the connection with a frame it may not send.
+                if (!s.Expects(type))
+                    throw new InvalidDataException("unexpected message type " + type);
                 if (os.remain() < size)
                 {
                     os.rollback();

@@ -145,14 +145,30 @@ public sealed partial class PeerSession
         _closed.Set();
     }
 
+    // A logged-in client pings only every keep-alive cycle, so its silence may last that much longer.
+    private static readonly TimeSpan s_keepAliveCycle = TimeSpan.FromSeconds(KeepAliveImpl.KEEP_ALIVE_DELAY + KeepAliveImpl.PING_TIMEOUT);
+
     private async Task ReadLoop()
     {
         var buffer = new byte[16384];
+        using var idle = new CancellationTokenSource();
         try
         {
             while (!isClosed)
             {
-                int n = await _socket.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
+                var allowed = _logined ? _options.idleTimeout + s_keepAliveCycle : _options.idleTimeout;
+                idle.CancelAfter(allowed);
+                int n;
+                try
+                {
+                    n = await _socket.ReceiveAsync(buffer, SocketFlags.None, idle.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (idle.IsCancellationRequested)
+                {
+                    // Silent connections would hold the connection slots against every other client.
+                    close(new TimeoutException("the client sent nothing for " + allowed.TotalSeconds + " s"));
+                    return;
+                }
                 if (n <= 0)
                     break;
                 var input = _input;
@@ -166,6 +182,16 @@ public sealed partial class PeerSession
             close(isClosed ? null : e);
         }
     }
+
+    /// <summary>Whether a frame of this type may come now; checked as soon as its header is whole.</summary>
+    private bool Expects(int type) => type switch
+    {
+        CHandShake.PROTOCOL_TYPE => !_keyed,
+        PingAndKeepAlive.PROTOCOL_TYPE => true,
+        SessionLoginByToken.PROTOCOL_TYPE => _keyed && !_logined,
+        SendControlToServer.PROTOCOL_TYPE or Tunnel.PROTOCOL_TYPE or ProviderLogin.PROTOCOL_TYPE => _logined,
+        _ => false,
+    };
 
     private void OnFrame(int type, OctetsStream payload)
     {

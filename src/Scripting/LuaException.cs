@@ -1,7 +1,8 @@
 namespace Scripting;
 
 /// <summary>A Lua error seen from the host: <see cref="Exception.Message"/> is the Lua error text exactly.</summary>
-public sealed class LuaException : Exception
+/// <remarks>Every failure of the binding that reaches host code is one, a script's misuse of a host member included.</remarks>
+public class LuaException : Exception
 {
     /// <summary>Creates the exception from a Lua error text and the Lua traceback, if one was taken.</summary>
     public LuaException(string message, string? luaTraceback = null)

@@ -8,6 +8,9 @@ public sealed partial class LuaState
     /// <summary>Arity key of the wrapper that forwards any number of arguments.</summary>
     internal const int VarArgs = 100;
 
+    /// <summary>Arity key of the wrapper that forwards any number of arguments and returns every result (out parameters).</summary>
+    internal const int MultiResults = 101;
+
     private const int MaxFixedArity = 8;
 
     // Host callbacks never raise Lua errors themselves: unwinding native frames over managed ones
@@ -20,7 +23,7 @@ public sealed partial class LuaState
         var sb = new StringBuilder();
         sb.Append("""
             local E = ...
-            local error, setmetatable = error, setmetatable
+            local error, setmetatable, type, select = error, setmetatable, type, select
             local H = {}
             function H.get(t, k) return t[k] end
             function H.set(t, k, v) t[k] = v end
@@ -43,8 +46,50 @@ public sealed partial class LuaState
                 if e and r == E then error(e, l) end
               end
             end
+            -- Arrays and lists: a number key is an element index, anything else a member name.
+            function H.listindex(methods, getters, fallback, eget)
+              local members = H.index(methods, getters, fallback)
+              return function(o, k)
+                if type(k) ~= 'number' then return members(o, k) end
+                local r, e, l = eget(o, k)
+                if e and r == E then error(e, l) end
+                return r
+              end
+            end
+            function H.listnewindex(setters, fallback, eset)
+              local members = H.newindex(setters, fallback)
+              return function(o, k, v)
+                if type(k) ~= 'number' then return members(o, k, v) end
+                local r, e, l = eset(o, k, v)
+                if e and r == E then error(e, l) end
+              end
+            end
+            local function listnext(o, i)
+              i = i + 1
+              if i < #o then return i, o[i] end
+            end
+            function H.listpairs(o) return listnext, o, -1 end
+            -- Text chunks only, as for the host's own chunks: nothing the scripts load can be precompiled.
+            local rawload, rawloadfile = load, loadfile
+            load = function(chunk, name, mode, ...)
+              if select('#', ...) > 0 then return rawload(chunk, name, 't', (...)) end
+              return rawload(chunk, name, 't')
+            end
+            loadfile = function(name, mode, ...)
+              if select('#', ...) > 0 then return rawloadfile(name, 't', (...)) end
+              return rawloadfile(name, 't')
+            end
+            dofile = function(name)
+              local f, e = rawloadfile(name, 't')
+              if not f then error(e, 0) end
+              return f()
+            end
             local W = {}
             H.wrap = W
+            local function checked(r, e, ...)
+              if e and r == E then error(e, (...)) end
+              return r, e, ...
+            end
 
             """);
         for (var n = 0; n <= MaxFixedArity; n++)
@@ -53,6 +98,7 @@ public sealed partial class LuaState
             sb.Append($"W[{n}] = function(cf) return function({args}) local r, e, l = cf({args}) if e and r == E then error(e, l) end return r end end\n");
         }
         sb.Append($"W[{VarArgs}] = function(cf) return function(...) local r, e, l = cf(...) if e and r == E then error(e, l) end return r end end\n");
+        sb.Append($"W[{MultiResults}] = function(cf) return function(...) return checked(cf(...)) end end\n");
         sb.Append("return H\n");
         return sb.ToString();
     }
@@ -72,6 +118,9 @@ public sealed partial class LuaState
         _indexFactoryRef = RefField("index");
         _newIndexFactoryRef = RefField("newindex");
         _wrapRef = RefField("wrap");
+        _listIndexFactoryRef = RefField("listindex");
+        _listNewIndexFactoryRef = RefField("listnewindex");
+        _listPairsRef = RefField("listpairs");
         LuaNative.Pop(_L, 1);
     }
 
@@ -84,7 +133,7 @@ public sealed partial class LuaState
     /// <summary>Replaces the C function on top of the stack by its error-raising Lua wrapper.</summary>
     internal void WrapTop(nint L, int arity)
     {
-        if (arity > MaxFixedArity)
+        if (arity > MaxFixedArity && arity != MultiResults)
             arity = VarArgs;
         LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _wrapRef);
         LuaNative.lua_rawgeti(L, -1, arity);
@@ -94,26 +143,36 @@ public sealed partial class LuaState
     }
 
     /// <summary>Pushes the __index closure over the given tables (by stack index) and fallback on top.</summary>
-    internal void PushIndexClosure(nint L, int methods, int getters)
-    {
-        // Stack: ... fallback
-        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _indexFactoryRef);
-        LuaNative.lua_pushvalue(L, methods);
-        LuaNative.lua_pushvalue(L, getters);
-        LuaNative.lua_pushvalue(L, -4);
-        LuaNative.PCall(L, 3, 1, 0);
-        LuaNative.Remove(L, -2);
-    }
+    internal void PushIndexClosure(nint L, int methods, int getters) => PushMade(L, _indexFactoryRef, 1, methods, getters);
 
     /// <summary>Pushes the __newindex closure over the setters table (by stack index) and fallback on top.</summary>
-    internal void PushNewIndexClosure(nint L, int setters)
+    internal void PushNewIndexClosure(nint L, int setters) => PushMade(L, _newIndexFactoryRef, 1, setters);
+
+    /// <summary>Pushes the __index closure of a list type over the given tables (by stack index), with fallback and element getter on top.</summary>
+    internal void PushListIndexClosure(nint L, int methods, int getters) => PushMade(L, _listIndexFactoryRef, 2, methods, getters);
+
+    /// <summary>Pushes the __newindex closure of a list type over the setters table (by stack index), with fallback and element setter on top.</summary>
+    internal void PushListNewIndexClosure(nint L, int setters) => PushMade(L, _listNewIndexFactoryRef, 2, setters);
+
+    /// <summary>
+    /// Calls the closure factory with the tables (by absolute stack index) and then the <paramref name="onTop"/> values
+    /// on top of the stack, and replaces those values by the closure it makes.
+    /// </summary>
+    private static void PushMade(nint L, int factoryRef, int onTop, params ReadOnlySpan<int> tables)
     {
-        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _newIndexFactoryRef);
-        LuaNative.lua_pushvalue(L, setters);
-        LuaNative.lua_pushvalue(L, -3);
-        LuaNative.PCall(L, 2, 1, 0);
-        LuaNative.Remove(L, -2);
+        LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, factoryRef);
+        foreach (var t in tables)
+            LuaNative.lua_pushvalue(L, t);
+        // Each push moves the next value below to the same distance from the top.
+        for (var i = 0; i < onTop; i++)
+            LuaNative.lua_pushvalue(L, -(onTop + 1 + tables.Length));
+        LuaNative.PCall(L, tables.Length + onTop, 1, 0);
+        LuaNative.lua_rotate(L, -(onTop + 1), 1);
+        LuaNative.Pop(L, onTop);
     }
+
+    /// <summary>Pushes the __pairs function of list types: (index, element) from index 0.</summary>
+    internal void PushListPairs(nint L) => LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _listPairsRef);
 
     /// <summary>Protected t[k] for the table at <paramref name="table"/> and the key on top; leaves the value on top.</summary>
     internal void ProtectedGet(int table, int handler)

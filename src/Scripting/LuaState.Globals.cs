@@ -65,7 +65,7 @@ public sealed partial class LuaState
                 LuaNative.PushString(_L, part);
                 ProtectedGet(holder, handler);
             }
-            return (T?)LuaConvert.ToClr(_L, -1, this, new ArgInfo(path, -1, typeof(T)), typeof(T));
+            return LuaTable.ToResult<T>(_L, -1, this, path);
         }
         finally
         {

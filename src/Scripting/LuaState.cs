@@ -29,6 +29,9 @@ public sealed partial class LuaState : IDisposable
     private int _indexFactoryRef;
     private int _newIndexFactoryRef;
     private int _wrapRef;
+    private int _listIndexFactoryRef;
+    private int _listNewIndexFactoryRef;
+    private int _listPairsRef;
 
     /// <summary>Makes the state, opens the standard libraries and installs the host module searcher.</summary>
     public LuaState()

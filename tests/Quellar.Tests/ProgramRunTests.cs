@@ -68,6 +68,8 @@ public sealed class ProgramRunTests
             Assert.Contains("Title screen shown", err);
             // The program's own loopback server echoed the title screen's greeting, and the screen shows it.
             Assert.Contains("server line: Server says: hello from Quellar", err);
+            // The stored visit record, whatever earlier runs left in the data folder.
+            Assert.Matches(@"Last visit: (none|\[\(visits,\d+\)\(gold,-?\d+\)\(name,.*\)\])\n", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
             Assert.Equal((640, 1136), (image.Width, image.Height));
             var colours = new Dictionary<int, int>();

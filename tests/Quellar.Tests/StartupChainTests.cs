@@ -270,6 +270,9 @@ public sealed class StartupChainTests : IDisposable
         store.MainFile = Path.Combine(s_built.Value, ContentBuilder.PackageName);
         FramesUntil(() => SceneManager.GetActiveScene().name == "Game", "the scene Game");
         Assert.Contains("OBB DUMMY FILE FINDED:", Log);
+        // The base pack lies only in the expansion file: it is mounted from there and "Main" runs.
+        UntilTitle();
+        Assert.Equal("Quellar", TextAt("Title").text);
     }
 
     [Fact]
@@ -287,6 +290,53 @@ public sealed class StartupChainTests : IDisposable
         Assert.Equal("patched", TextAt("Subtitle").text);
         Assert.Equal("Quellar", TextAt("Title").text);
         Assert.True(File.Exists(Path.Combine(DataDir, "update.kpf")));
+    }
+
+    [Fact]
+    public void The_title_screen_shows_the_last_visit_and_counts_it_up_at_every_start()
+    {
+        GameServerAddress.Clear();
+        Start();
+        UntilTitle();
+        Assert.Equal("Last visit: none", TextAt("LastVisit").text);
+        Assert.Contains("Last visit: none", Log);
+
+        Start();
+        UntilTitle();
+        Assert.Equal("Last visit: [(visits,1)(gold,100)(name,guest)]", TextAt("LastVisit").text);
+
+        Start();
+        UntilTitle();
+        Assert.Equal("Last visit: [(visits,2)(gold,100)(name,guest)]", TextAt("LastVisit").text);
+        Assert.Contains("Last visit: [(visits,2)(gold,100)(name,guest)]", Log);
+        // visits 3, gold 100, name "guest" as the structure's bytes, in hex.
+        var store = new VantorLib.SQLite3.LocalStorage(Path.Combine(DataDir, "quellar.db"), false);
+        try
+        {
+            Assert.Equal("0000000300000064056775657374", store.getItem("last_visit"));
+        }
+        finally
+        {
+            store.Close();
+        }
+    }
+
+    [Fact]
+    public void A_last_visit_record_that_cannot_be_read_starts_the_count_again()
+    {
+        Directory.CreateDirectory(DataDir);
+        var store = new VantorLib.SQLite3.LocalStorage(Path.Combine(DataDir, "quellar.db"), false);
+        store.setItem("last_visit", "000000");
+        store.Close();
+        GameServerAddress.Clear();
+        Start();
+        UntilTitle();
+        Assert.Equal("Last visit: none", TextAt("LastVisit").text);
+        Assert.Contains(Log, l => l.StartsWith("last visit record unreadable", StringComparison.Ordinal));
+
+        Start();
+        UntilTitle();
+        Assert.Equal("Last visit: [(visits,1)(gold,100)(name,guest)]", TextAt("LastVisit").text);
     }
 
     private static string ContentFile(string rel) => Path.Combine(ContentCommand.FindCheckout()!, ContentCommand.ContentFolder, rel);

@@ -33,12 +33,13 @@ public sealed class Alarm : IDisposable
     }
 
     /// <summary>
-    /// More than 0: fires once that many milliseconds from now, replacing any earlier arming;
+    /// More than 0: fires once that many milliseconds from now (at most about 49.7 days, the platform's
+    /// longest due time, to which a longer wait is shortened), replacing any earlier arming;
     /// otherwise disarms. Does nothing once disposed.
     /// </summary>
     public void reset(long milliseconds)
     {
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(milliseconds, MaxMilliseconds);
+        milliseconds = Math.Min(milliseconds, MaxMilliseconds);
         lock (_lock)
         {
             if (_disposed)

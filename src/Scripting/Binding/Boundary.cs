@@ -16,13 +16,13 @@ internal static unsafe class Boundary
         var level = 2;
         switch (e)
         {
+            case LuaBindingException be:
+                message = be.Message;
+                break;
             case LuaException le:
                 // Already a Lua error text: it must read the same in Lua.
                 message = le.Message;
                 level = 0;
-                break;
-            case LuaBindingException be:
-                message = be.Message;
                 break;
             default:
                 message = (where is null ? "" : where + ": ") + e.GetType().Name + ": " + e.Message;

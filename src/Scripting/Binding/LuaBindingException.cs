@@ -1,4 +1,5 @@
 namespace Scripting.Binding;
 
 /// <summary>A script's misuse of a host member (bad argument, bad self, no overload); its text is final.</summary>
-internal sealed class LuaBindingException(string message) : Exception(message);
+/// <remarks>Raised in Lua at the caller's position; host code catches it as the <see cref="LuaException"/> it is.</remarks>
+internal sealed class LuaBindingException(string message) : LuaException(message);

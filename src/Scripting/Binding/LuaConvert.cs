@@ -299,6 +299,18 @@ internal static unsafe class LuaConvert
         _ => t.Name,
     };
 
+    /// <summary>Why the value at idx does not convert to <paramref name="t"/>, as the parenthesis of an error text.</summary>
+    internal static string Mismatch(nint L, int idx, LuaState s, Type t)
+    {
+        if (LuaNative.lua_type(L, idx) == LuaNative.TNumber && !t.IsEnum && IntegralRange(t) is not null)
+        {
+            int isnum;
+            var v = LuaNative.lua_tointegerx(L, idx, &isnum);
+            return isnum == 0 ? "number has no integer representation" : $"value {v} out of range for {t.Name}";
+        }
+        return $"{FriendlyName(Nullable.GetUnderlyingType(t) ?? t)} expected, got {TypeNameAt(L, idx, s)}";
+    }
+
     internal static LuaBindingException Bad(ArgInfo info, nint L, int idx, LuaState? s, Type? t = null) =>
         new($"{info.Where} ({FriendlyName(t ?? info.Type)} expected, got {TypeNameAt(L, idx, s)})");
 

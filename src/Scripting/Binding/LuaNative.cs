@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -36,6 +37,7 @@ internal static unsafe class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushlightuserdata(nint L, nint p);
     [DllImport(Lib), SuppressGCTransition] public static extern nint lua_topointer(nint L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_rawgeti(nint L, int idx, long n);
+    [DllImport(Lib), SuppressGCTransition] public static extern void lua_copy(nint L, int fromidx, int toidx);
 
     // Only for host-side stacks, which never hold to-be-closed variables: then settop runs no metamethod.
     [DllImport(Lib, EntryPoint = "lua_settop"), SuppressGCTransition] public static extern void lua_settop_plain(nint L, int idx);
@@ -70,19 +72,26 @@ internal static unsafe class LuaNative
 
     public static int PCall(nint L, int nargs, int nresults, int errfunc) => lua_pcallk(L, nargs, nresults, errfunc, 0, 0);
 
+    /// <summary>The most UTF-8 bytes a host string can take: each byte decodes to at most one UTF-16 unit.</summary>
+    internal const int MaxStringBytes = 0x3FFF_FFDF;
+
     public static string? ToStringOrNull(nint L, int idx)
     {
         nuint len;
         var p = lua_tolstring(L, idx, &len);
-        return p == null ? null : Encoding.UTF8.GetString(p, checked((int)len));
+        return p == null ? null : Encoding.UTF8.GetString(p, HostLength(len, MaxStringBytes, "string"));
     }
 
     public static byte[]? ToBytes(nint L, int idx)
     {
         nuint len;
         var p = lua_tolstring(L, idx, &len);
-        return p == null ? null : new ReadOnlySpan<byte>(p, checked((int)len)).ToArray();
+        return p == null ? null : new ReadOnlySpan<byte>(p, HostLength(len, Array.MaxLength, "byte array")).ToArray();
     }
+
+    /// <summary>A Lua string's length as a host length, or the Lua error that the host cannot hold it.</summary>
+    internal static int HostLength(nuint len, int max, string what) =>
+        len <= (nuint)max ? (int)len : throw new LuaBindingException($"a Lua string of {len} bytes is too long for a host {what} (at most {max} bytes)");
 
     private const int StackUtf8Limit = 256;
 
@@ -93,16 +102,18 @@ internal static unsafe class LuaNative
             lua_pushnil(L);
             return;
         }
-        var max = Encoding.UTF8.GetMaxByteCount(s.Length);
-        if (max <= StackUtf8Limit)
+        if (s.Length <= StackUtf8Limit / 3 - 1)
         {
             var buf = stackalloc byte[StackUtf8Limit];
             var n = Encoding.UTF8.GetBytes(s, new Span<byte>(buf, StackUtf8Limit));
             lua_pushlstring(L, buf, (nuint)n);
             return;
         }
-        var bytes = Encoding.UTF8.GetBytes(s);
-        PushBytes(L, bytes);
+        // Pooled, so that pushing long texts (paths, messages) allocates nothing once the pool is warm.
+        var rented = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetByteCount(s));
+        var count = Encoding.UTF8.GetBytes(s, rented);
+        PushBytes(L, rented.AsSpan(0, count));
+        ArrayPool<byte>.Shared.Return(rented);
     }
 
     public static void PushBytes(nint L, ReadOnlySpan<byte> bytes)

@@ -14,9 +14,27 @@ internal static unsafe class LuaValue<T>
     private static Action<nint, LuaState, T>? s_push;
     private static Func<nint, LuaState, ArgInfo, T>? s_read;
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     /// <summary>Pushes argument number <paramref name="position"/> (1-based) of a call set up by <see cref="LuaFunction.PushForCall"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Push(nint L, LuaState s, T value, int position)
+    {
+        if (!TryPushInline(L, value))
+            PushOther(L, s, value, position);
+    }
+
+    /// <summary>Pushes a value where a failure leaves nothing to cut back (an element read, a result).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void PushPlain(nint L, LuaState s, T value)
+    {
+        if (!TryPushInline(L, value))
+            (s_push ??= CompilePush())(L, s, value);
+    }
+
+    /// <summary>Reads the value on top of the stack as <typeparamref name="T"/>, naming the place by <paramref name="info"/>.</summary>
+    public static T ReadTop(nint L, LuaState s, ArgInfo info) => (s_read ??= CompileRead())(L, s, info);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool TryPushInline(nint L, T value)
     {
         if (typeof(T) == typeof(long))
             LuaNative.lua_pushinteger(L, Unsafe.As<T, long>(ref value));
@@ -31,7 +49,8 @@ internal static unsafe class LuaValue<T>
         else if (typeof(T) == typeof(string))
             LuaNative.PushString(L, Unsafe.As<string?>(value));
         else
-            PushOther(L, s, value, position);
+            return false;
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

@@ -48,6 +48,15 @@ internal static class MemberCompiler
     private static (ParameterExpression L, ParameterExpression S) Params() =>
         (Parameter(typeof(nint), "L"), Parameter(typeof(LuaState), "s"));
 
+    /// <summary>Whether Lua passes a value for the parameter: all but <c>out</c> parameters do.</summary>
+    public static bool TakesLuaValue(ParameterInfo p) => !(p.ParameterType.IsByRef && p.IsOut);
+
+    /// <summary>The type of the Lua value a parameter takes; a <c>ref</c> parameter takes its element type.</summary>
+    public static Type LuaType(ParameterInfo p) => p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType;
+
+    /// <summary>Whether the parameter's value comes back to Lua after the call (<c>out</c> and <c>ref</c>, not <c>in</c>).</summary>
+    public static bool ReturnsToLua(ParameterInfo p) => p.ParameterType.IsByRef && !p.IsIn;
+
     private static LuaInvoker CompileMethod(MethodBase m, string name, int first)
     {
         var (l, s) = Params();
@@ -55,19 +64,35 @@ internal static class MemberCompiler
         var top = Variable(typeof(int), "top");
         var needTop = ps.Any(p => p.IsOptional);
         var args = new Expression[ps.Length];
+        var locals = new List<ParameterExpression>();
+        var setup = new List<Expression>();
+        var idx = first;
+        // The number of the argument as the script sees it: out parameters are left out of the call.
+        var number = 0;
         for (var i = 0; i < ps.Length; i++)
         {
             var p = ps[i];
-            var idx = first + i;
-            var info = new ArgInfo(name, i + 1, p.ParameterType);
+            if (p.ParameterType.IsByRef)
+            {
+                var element = LuaType(p);
+                var slot = Variable(element, p.Name);
+                locals.Add(slot);
+                if (TakesLuaValue(p))
+                    setup.Add(Assign(slot, Read(element, Constant(idx++), new ArgInfo(name, ++number, element), l, s)));
+                args[i] = slot;
+                continue;
+            }
+            number++;
             if (i == ps.Length - 1 && p.ParameterType.IsArray && p.IsDefined(typeof(ParamArrayAttribute)))
             {
                 var element = p.ParameterType.GetElementType()!;
-                args[i] = Call(s_toParams.MakeGenericMethod(element), l, Constant(idx), s, Constant(new ArgInfo(name, i + 1, element)));
+                args[i] = Call(s_toParams.MakeGenericMethod(element), l, Constant(idx), s, Constant(new ArgInfo(name, number, element)));
                 continue;
             }
+            var info = new ArgInfo(name, number, p.ParameterType);
             var read = Read(p.ParameterType, Constant(idx), info, l, s);
             args[i] = p.IsOptional ? Condition(LessThanOrEqual(Constant(idx), top), read, DefaultOf(p)) : read;
+            idx++;
         }
         Expression call;
         Type result;
@@ -92,17 +117,29 @@ internal static class MemberCompiler
         var body = new List<Expression>();
         if (needTop)
             body.Add(Assign(top, Call(s_getTop, l)));
+        body.AddRange(setup);
+        var results = 0;
         if (result == typeof(void))
         {
             body.Add(call);
-            body.Add(Constant(0));
         }
         else
         {
             body.Add(PushValue(result, call, l, s));
-            body.Add(Constant(1));
+            results++;
         }
-        return Lambda<LuaInvoker>(Block(typeof(int), needTop ? [top] : [], body), l, s).Compile();
+        // Out and ref values follow the method's own result, in parameter order.
+        for (var i = 0; i < ps.Length; i++)
+        {
+            if (!ReturnsToLua(ps[i]))
+                continue;
+            body.Add(PushValue(args[i].Type, args[i], l, s));
+            results++;
+        }
+        body.Add(Constant(results));
+        if (needTop)
+            locals.Add(top);
+        return Lambda<LuaInvoker>(Block(typeof(int), locals, body), l, s).Compile();
     }
 
     private static Expression DefaultOf(ParameterInfo p)

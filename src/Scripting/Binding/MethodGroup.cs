@@ -22,8 +22,8 @@ internal sealed class MethodGroup : MemberEntry
     public static MethodGroup? Create(LuaState state, string name, IEnumerable<MethodBase> methods, int first, IEnumerable<MethodInfo>? extensions = null)
     {
         var list = new List<Overload>();
-        foreach (var m in methods)
-            if (Bindable(m))
+        foreach (var definition in methods)
+            if ((definition is MethodInfo { IsGenericMethodDefinition: true } g ? CloseOverConstraints(g) : definition) is { } m && Bindable(m))
                 list.Add(new Overload(m, MemberCompiler.Method(m, name, first), first, 0));
         foreach (var m in extensions ?? [])
             if (Bindable(m))
@@ -31,14 +31,46 @@ internal sealed class MethodGroup : MemberEntry
         return list.Count == 0 ? null : new MethodGroup(state, name, list.ToArray());
     }
 
-    private static bool Bindable(MethodBase m) =>
-        !m.ContainsGenericParameters && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsPointer);
+    /// <summary>
+    /// A generic method whose type parameters each stand for a whole parameter and name a base class, closed over those
+    /// classes (<c>GetPrefixName&lt;T&gt;(T c) where T : Component</c> takes any component); null for any other.
+    /// </summary>
+    private static MethodInfo? CloseOverConstraints(MethodInfo m)
+    {
+        var parameters = m.GetParameters().Select(p => p.ParameterType).ToArray();
+        var closing = new List<Type>();
+        foreach (var t in m.GetGenericArguments())
+        {
+            var baseClass = t.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass && !c.ContainsGenericParameters);
+            if (baseClass is null || !parameters.Contains(t)
+                || (t.GenericParameterAttributes & (GenericParameterAttributes.NotNullableValueTypeConstraint | GenericParameterAttributes.DefaultConstructorConstraint)) != 0)
+                return null;
+            closing.Add(baseClass);
+        }
+        try
+        {
+            return m.MakeGenericMethod(closing.ToArray());
+        }
+        catch (ArgumentException)
+        {
+            // An interface constraint the base class does not meet.
+            return null;
+        }
+    }
 
-    /// <summary>The fixed Lua arity of the wrapper, or <see cref="LuaState.VarArgs"/> when the count decides.</summary>
+    private static bool Bindable(MethodBase m) =>
+        !m.ContainsGenericParameters && m.GetParameters().All(p => !p.ParameterType.IsPointer && !MemberCompiler.LuaType(p).IsByRefLike);
+
+    /// <summary>
+    /// The fixed Lua arity of the wrapper, <see cref="LuaState.VarArgs"/> when the count decides, or
+    /// <see cref="LuaState.MultiResults"/> when out or ref values come back as extra results.
+    /// </summary>
     public int WrapArity
     {
         get
         {
+            if (_overloads.Any(o => o.ReturnsMore))
+                return LuaState.MultiResults;
             if (_overloads.Length != 1)
                 return LuaState.VarArgs;
             var o = _overloads[0];
@@ -79,7 +111,16 @@ internal sealed class MethodGroup : MemberEntry
             }
             else if (cost == bestCost)
             {
-                tie = true;
+                // As in C#, a call that needs no params array beats one that does, and a plain method a generic one.
+                if (o.Rank < best!.Rank)
+                {
+                    best = o;
+                    tie = false;
+                }
+                else if (o.Rank == best.Rank)
+                {
+                    tie = true;
+                }
             }
         }
         if (best is null)
@@ -109,14 +150,21 @@ internal sealed class MethodGroup : MemberEntry
 
         public int First { get; } = first;
 
-        public ParameterInfo[] Params { get; } = method.GetParameters();
+        /// <summary>The parameters Lua passes values for: out parameters are left out.</summary>
+        public ParameterInfo[] Params { get; } = method.GetParameters().Where(MemberCompiler.TakesLuaValue).ToArray();
 
-        private readonly int _required = method.GetParameters().Count(p => !p.IsOptional && !IsParamArray(p));
+        /// <summary>Whether out or ref values come back after the method's own result.</summary>
+        public bool ReturnsMore { get; } = method.GetParameters().Any(MemberCompiler.ReturnsToLua);
+
+        private readonly int _required = method.GetParameters().Count(p => MemberCompiler.TakesLuaValue(p) && !p.IsOptional && !IsParamArray(p));
         private readonly bool _paramArray = method.GetParameters() is { Length: > 0 } ps && IsParamArray(ps[^1]);
 
         public bool HasOptional => _paramArray || _required != Params.Length;
 
         public bool Accepts(int n) => n >= _required && (n <= Params.Length || _paramArray);
+
+        /// <summary>What breaks a tie of scores, lower first: 1 for taking arguments through a params array, 1 for a closed generic method.</summary>
+        public int Rank { get; } = (method.GetParameters() is { Length: > 0 } all && IsParamArray(all[^1]) ? 1 : 0) + (method.IsGenericMethod ? 1 : 0);
 
         public int Cost(nint L, LuaState s, int n)
         {
@@ -125,7 +173,7 @@ internal sealed class MethodGroup : MemberEntry
             {
                 var t = i >= Params.Length - 1 && _paramArray
                     ? Params[^1].ParameterType.GetElementType()!
-                    : Params[i].ParameterType;
+                    : MemberCompiler.LuaType(Params[i]);
                 var c = OverloadResolver.Cost(L, First + i, s, t);
                 if (c < 0)
                     return OverloadResolver.Impossible;

@@ -42,7 +42,9 @@ internal sealed unsafe class ObjectTranslator(LuaState state)
             LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _cacheRef);
             if (LuaNative.lua_rawgeti(L, -1, known) == LuaNative.TUserData)
             {
-                LuaNative.Remove(L, -2);
+                // The cache table's slot takes the userdata: no call that may run the collector.
+                LuaNative.lua_copy(L, -1, -2);
+                LuaNative.lua_settop_plain(L, -2);
                 return;
             }
             LuaNative.Pop(L, 2);

@@ -11,7 +11,15 @@ namespace Scripting.Binding;
 /// table: LuaTable 0, Type for a class table 0, interface 1, object 7.
 /// function: LuaFunction 0, delegate 1, object 7.
 /// host object: its own type 0, a base class 1 + distance, an interface 3, object 7.
-/// Instance methods beat extension methods (extensions add 50).
+/// Instance methods beat extension methods (extensions add 50). At equal scores an overload that needs no params array
+/// beats one that does, and a plain method beats a generic one, as in C#. A generic method is bound when each of its
+/// type parameters is the type of a whole parameter and names a base class: it takes values of that class.
+/// Out parameters are left out of the Lua call and ref parameters take a value of their element type; both come back
+/// as extra results after the method's own result, in parameter order.
+/// Host arrays, IList&lt;T&gt; and IReadOnlyList&lt;T&gt; take number keys as the host's 0-based element indices
+/// (read and write; a read-only list refuses writes); #a and a.Length (a.Count) give the count, pairs(a) walks
+/// (index, element) from 0. An index that is no integer or lies outside 0 .. count − 1, and a value that does not
+/// fit the element type by the scores above, are Lua errors naming the index, the count or the expected type.
 /// </remarks>
 internal static unsafe class OverloadResolver
 {

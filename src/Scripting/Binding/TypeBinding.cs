@@ -53,7 +53,15 @@ internal sealed unsafe class TypeBinding
         b.MakeTables(L);
         LuaNative.lua_createtable(L, 0, 6);
         var mt = LuaNative.lua_gettop(L);
-        b.SetAccessors(L, mt);
+        var list = ListElements.ElementType(type, out _) is { } element ? ListElements.Entries(state, type, element) : default;
+        b.SetAccessors(L, mt, list.Get, list.Set);
+        if (list.Count is { } count)
+        {
+            Boundary.PushEntry(state, L, count, 1);
+            SetField(L, mt, "__len");
+            state.PushListPairs(L);
+            SetField(L, mt, "__pairs");
+        }
         LuaNative.lua_pushlightuserdata(L, state.Pin(state.Objects));
         LuaNative.lua_pushcclosure(L, &ObjectTranslator.GcCallback, 1);
         SetField(L, mt, "__gc");
@@ -83,7 +91,7 @@ internal sealed unsafe class TypeBinding
         var table = LuaNative.lua_gettop(L);
         LuaNative.lua_createtable(L, 0, 4);
         var mt = LuaNative.lua_gettop(L);
-        b.SetAccessors(L, mt);
+        b.SetAccessors(L, mt, null, null);
         var ctors = type.GetConstructors().Cast<MethodBase>().ToList();
         if (!type.IsAbstract && !typeof(Delegate).IsAssignableFrom(type))
         {
@@ -124,7 +132,8 @@ internal sealed unsafe class TypeBinding
         }
     }
 
-    private void SetAccessors(nint L, int mt)
+    /// <summary>Sets __index and __newindex; a list type's also take number keys to its element entries.</summary>
+    private void SetAccessors(nint L, int mt, MemberEntry? elementGet, MemberEntry? elementSet)
     {
         // The three tables sit just below the metatable (instance) or below the class table.
         var setters = _isStatic ? mt - 2 : mt - 1;
@@ -133,11 +142,27 @@ internal sealed unsafe class TypeBinding
         var self = _state.Pin(this);
         LuaNative.lua_pushlightuserdata(L, self);
         LuaNative.lua_pushcclosure(L, &IndexFallback, 1);
-        _state.PushIndexClosure(L, methods, getters);
+        if (elementGet is null)
+        {
+            _state.PushIndexClosure(L, methods, getters);
+        }
+        else
+        {
+            Boundary.PushEntry(_state, L, elementGet, null);
+            _state.PushListIndexClosure(L, methods, getters);
+        }
         SetField(L, mt, "__index");
         LuaNative.lua_pushlightuserdata(L, self);
         LuaNative.lua_pushcclosure(L, &NewIndexFallback, 1);
-        _state.PushNewIndexClosure(L, setters);
+        if (elementSet is null)
+        {
+            _state.PushNewIndexClosure(L, setters);
+        }
+        else
+        {
+            Boundary.PushEntry(_state, L, elementSet, null);
+            _state.PushListNewIndexClosure(L, setters);
+        }
         SetField(L, mt, "__newindex");
     }
 

@@ -33,10 +33,7 @@ public sealed partial class AssetsManager : MSingleton<AssetsManager>
     /// <exception cref="Exception">The package or the base pack cannot be read; start-up stops.</exception>
     public void Init()
     {
-        var archivePath = Application.expansionFilePath;
-        if (string.IsNullOrEmpty(archivePath))
-            archivePath = Application.dataPath;
-        wrapperFile = new AndroidStreamAssets(archivePath);
+        wrapperFile = new AndroidStreamAssets(ArchivePath());
         wrapperStream = wrapperFile.OpenAssetsFile(BasePackName, out _);
         if (wrapperStream is not null)
             kpf = new KPFFile(wrapperStream).GetFileSystem();
@@ -57,6 +54,18 @@ public sealed partial class AssetsManager : MSingleton<AssetsManager>
             MergeUpdateKPF();
         }
         MountUpdatePack();
+    }
+
+    /// <summary>
+    /// The main expansion file when the store's downloader is available and reports one holding the base pack
+    /// (as the boot check found it), else the installed package.
+    /// </summary>
+    private static string ArchivePath()
+    {
+        var downloader = ExpansionFiles.Obtain();
+        if (downloader is { available: true } && downloader.GetMainOBBPath() is { Length: > 0 } main && BasePack.InArchive(main))
+            return main;
+        return Application.dataPath;
     }
 
     /// <summary>Whether a pack file exists at <paramref name="path"/>; false for every path without a base pack.</summary>

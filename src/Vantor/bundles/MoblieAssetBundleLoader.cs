@@ -125,7 +125,9 @@ public class MoblieAssetBundleLoader : AssetBundleXLoader
         }
         catch (Exception e)
         {
-            Debug.LogError("Read AB failed : " + _assetBundleSourceFile + " : " + e.Message);
+            // A file the packs lack is a plain failure, which the manager reports; only a damaged read is logged here.
+            if (e is not (FileNotFoundException or DirectoryNotFoundException))
+                Debug.LogError("Read AB failed : " + _assetBundleSourceFile + " : " + e.Message);
             Error();
             yield break;
         }

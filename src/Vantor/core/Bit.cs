@@ -5,19 +5,20 @@ public static class Bit
 {
     private const int MaxDigits = 32;
 
-    public static uint bnot(uint a) => ~a;
+    // The operands take long so that Lua's negative integers arrive: -1 is the pattern 0xFFFFFFFF, as in 32-bit two's complement.
+    public static uint bnot(long a) => ~Bits(a);
 
-    public static uint band(uint a, uint b) => a & b;
+    public static uint band(long a, long b) => Bits(a) & Bits(b);
 
-    public static uint bor(uint a, uint b) => a | b;
+    public static uint bor(long a, long b) => Bits(a) | Bits(b);
 
-    public static uint bxor(uint a, uint b) => a ^ b;
+    public static uint bxor(long a, long b) => Bits(a) ^ Bits(b);
 
     /// <summary>a shifted left by n modulo 32.</summary>
-    public static uint blshift(uint a, int n) => a << (n & 31);
+    public static uint blshift(long a, int n) => Bits(a) << (n & 31);
 
     /// <summary>a shifted right, zeros in, by n modulo 32.</summary>
-    public static uint brshift(uint a, int n) => a >> (n & 31);
+    public static uint brshift(long a, int n) => Bits(a) >> (n & 31);
 
     /// <summary>Base-2 digits as a value; no text gives 0.</summary>
     /// <exception cref="FormatException">The text is not 1 to 32 base-2 digits.</exception>
@@ -38,5 +39,12 @@ public static class Bit
     }
 
     /// <summary>Base-2 digits without leading zeros ("0" for 0).</summary>
-    public static string tostring(uint a) => Convert.ToString(a, 2);
+    public static string tostring(long a) => Convert.ToString(Bits(a), 2);
+
+    /// <summary>The 32-bit pattern of a value from −2^31 to 2^32 − 1.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value has no 32-bit pattern.</exception>
+    private static uint Bits(long a) =>
+        a is >= int.MinValue and <= uint.MaxValue
+            ? unchecked((uint)a)
+            : throw new ArgumentOutOfRangeException(nameof(a), a, "Not a 32-bit value (from -2147483648 to 4294967295)");
 }

@@ -28,8 +28,13 @@ public class IniFile
     {
         sectionList.Clear();
         IniSection? current = null;
-        foreach (var raw in (iniStr ?? string.Empty).AsSpan().EnumerateLines())
+        var rest = (iniStr ?? string.Empty).AsSpan();
+        while (!rest.IsEmpty)
         {
+            // Only line feeds and carriage returns end a line: U+2028, U+0085 or a form feed belong to the text.
+            var end = rest.IndexOfAny('\n', '\r');
+            var raw = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? default : rest[(end + (rest[end] == '\r' && end + 1 < rest.Length && rest[end + 1] == '\n' ? 2 : 1))..];
             var line = raw.Trim();
             if (line.IsEmpty || line is "=" || line.StartsWith("//"))
                 continue;

@@ -54,6 +54,8 @@ public sealed class LuaRoot : MSingleton<LuaRoot>
         state.RegisterAssembly(typeof(JSON).Assembly);
         state.RegisterAssembly(typeof(LuaRoot).Assembly);
         ExposeNumerics(state);
+        // Host code without a Lua caller (SQLResult.ToLuaTable) builds in the running state; a disposed one is none.
+        JsonHelper.StateProvider = static () => luaEnv is { IsDisposed: false } running ? running : null;
         return state;
     }
 

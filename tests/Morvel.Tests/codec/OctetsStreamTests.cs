@@ -28,11 +28,14 @@ public class OctetsStreamTests
     public static IEnumerable<object[]> SizeBoundaries()
     {
         int[] boundaries = [0, 0x80, 0x4000, 0x200000, 0x10000000, int.MaxValue, int.MinValue];
+        // Each value once: next to int.MaxValue and int.MinValue the neighbours wrap onto each other.
+        var seen = new HashSet<int>();
         foreach (int b in boundaries)
         {
             foreach (int d in new[] { -1, 0, 1 })
             {
-                yield return [unchecked(b + d)];
+                if (seen.Add(unchecked(b + d)))
+                    yield return [unchecked(b + d)];
             }
         }
     }

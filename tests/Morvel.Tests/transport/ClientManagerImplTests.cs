@@ -122,6 +122,22 @@ public class ClientManagerImplTests : NetFixture
         }
     });
 
+    [Theory]
+    [InlineData(0xFFFFFFFFL)]
+    [InlineData(long.MaxValue)]
+    public Task A_connect_time_out_beyond_the_platforms_longest_still_connects(long timeout) => Watchdog.Run(() =>
+    {
+        using var peer = new TestPeer();
+        var listener = NewListener();
+        var config = NewConfig(peer);
+        config.connectTimeout = timeout;
+        var m = Engine.add(config, listener, null);
+        using var conn = peer.Accept();
+        Assert.Equal(["init", "added"], listener.WaitFor("added"));
+        Bounded.Run(m.close);
+        listener.WaitFor("uninit");
+    });
+
     [Fact]
     public Task Server_close_ends_with_end_of_stream() => Watchdog.Run(() =>
     {

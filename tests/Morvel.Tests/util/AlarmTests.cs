@@ -125,13 +125,17 @@ public class AlarmTests
         Assert.All(capture.Texts, t => Assert.Contains("\r\nSystem.InvalidOperationException: alarm failure", t));
     }
 
-    [Fact]
-    public void Too_long_a_delay_fails_and_keeps_the_arming()
+    [Theory]
+    [InlineData(0xFFFFFFFFL)]
+    [InlineData(long.MaxValue)]
+    public void Too_long_a_delay_arms_for_the_platforms_longest(long milliseconds)
     {
         using var alarm = NewAlarm();
         alarm.reset(100);
-        Assert.Throws<ArgumentOutOfRangeException>(() => alarm.reset(long.MaxValue));
+        alarm.reset(milliseconds);
         _time.AdvanceMilliseconds(100);
+        Assert.Equal(0, _fired);
+        _time.AdvanceMilliseconds(0xFFFFFFFE - 100);
         Assert.Equal(1, _fired);
     }
 

@@ -347,19 +347,45 @@ public sealed class AssetsManagerTests : VantorEngineTestBase
         Assert.Equal("No such file or directory", e.Message);
     }
 
-    [Fact]
-    public void The_expansion_file_is_used_when_one_is_configured()
+    public static TheoryData<string, bool, bool, string> ExpansionFileRows => new()
+    {
+        // what the downloader reports, whether it is available, whether the file holds the base pack, which pack serves
+        { "main.obb", true, true, "expansion lua" },
+        { "main.obb", false, true, "base lua" },
+        { "main.obb", true, false, "base lua" },
+        { "missing.obb", true, true, "base lua" },
+        { "", true, true, "base lua" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExpansionFileRows))]
+    public void The_main_expansion_file_is_mounted_when_the_downloader_reports_one_with_the_base_pack(string reported, bool available, bool holdsPack, string serves)
     {
         var expansion = Path.Combine(Root, "main.obb");
-        TestZip.WriteFile(expansion, [new("assets/data.kpf", Build([D("AssetBundles", F("lua.ab", "expansion lua"))]).Bytes)]);
-        using var host = new GameHost(new HeadlessBackend(0.1), new GameHostOptions
+        TestZip.WriteFile(expansion, holdsPack
+            ? [new("assets/data.kpf", Build([D("AssetBundles", F("lua.ab", "expansion lua"))]).Bytes)]
+            : [new("assets/readme.txt", "no pack"u8.ToArray())]);
+        ExpansionFiles.downloader = new boot.StandInDownloader
         {
-            Paths = new ApplicationPaths { PersistentDataPath = DataDir, StreamingAssetsPath = Root, DataPath = ApkPath, ExpansionFilePath = expansion },
-        });
+            available = available,
+            Folder = Root,
+            MainFile = reported.Length == 0 ? null : Path.Combine(Root, reported),
+        };
         var m = Start();
-        Assert.Equal("expansion lua", Text(m, "/AssetBundles/lua.ab"));
-        using var viaDataPath = new VantorLib.IO.AndroidStreamAssets();
-        Assert.True(viaDataPath.isFileExist("assets/data.kpf"));
+        Assert.Equal(serves, Text(m, "/AssetBundles/lua.ab"));
+    }
+
+    [Fact]
+    public void Only_the_expansion_file_holding_the_base_pack_still_mounts_it()
+    {
+        // The package holds no base pack: everything comes from the expansion file.
+        TestZip.WriteFile(ApkPath, [new("AndroidManifest.xml", "<manifest/>"u8.ToArray(), Compress: true)]);
+        var expansion = Path.Combine(Root, "main.obb");
+        TestZip.WriteFile(expansion, [new("assets/data.kpf", s_base)]);
+        ExpansionFiles.downloader = new boot.StandInDownloader { Folder = Root, MainFile = expansion };
+        var m = Start();
+        Assert.True(m.isVaild);
+        Assert.Equal("base lua", Text(m, "/AssetBundles/lua.ab"));
     }
 
     [Theory]

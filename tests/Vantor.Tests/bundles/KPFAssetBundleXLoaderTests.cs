@@ -27,13 +27,14 @@ public sealed class KPFAssetBundleXLoaderTests : BundleEngineTestBase
         BundlePacks.Source = null;
     }
 
-    private byte[] BuildPack()
+    private byte[] BuildPack(string? leaveOut = null)
     {
         var stage = Path.Combine(Root, "stage", "AssetBundles");
         Directory.CreateDirectory(stage);
         File.WriteAllBytes(Path.Combine(stage, "dep.all"), Manifest(_icon, _badge).ToArray());
         foreach (var (path, bytes) in Packs.Files)
-            File.WriteAllBytes(Path.Combine(stage, Path.GetFileName(path)), bytes);
+            if (Path.GetFileName(path) != leaveOut)
+                File.WriteAllBytes(Path.Combine(stage, Path.GetFileName(path)), bytes);
         new KPFFileBuilder().BuildKPFFromDirectory(Root, "data", Path.Combine(Root, "stage"));
         return File.ReadAllBytes(Path.Combine(Root, "data.kpf"));
     }
@@ -77,6 +78,20 @@ public sealed class KPFAssetBundleXLoaderTests : BundleEngineTestBase
         // A root bundle gives up its engine bundle once the template is loaded.
         Assert.Null(record.bundle);
         Assert.Equal(1, manager.GetBundleX("assets.res.icon.png")!.refCount);
+    }
+
+    [Fact]
+    public void A_listed_bundle_the_packs_lack_fails_with_only_the_managers_warning()
+    {
+        var manager = Mount(BuildPack(leaveOut: _icon.bundleName));
+        var results = new List<AssetBundleX?>();
+        var iconLoader = manager.Load("assets/res/icon.png", results.Add);
+        FramesUntil(() => !manager.isCurrentLoading, 100);
+
+        Assert.Equal([null], results);
+        Assert.Equal(LoadState.State_Error, iconLoader.state);
+        Assert.Contains("Cant load AB : " + _icon.bundleName, Lines(LogType.Warning));
+        Assert.Empty(Lines(LogType.Error));
     }
 
     [Fact]

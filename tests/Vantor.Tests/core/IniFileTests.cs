@@ -26,6 +26,35 @@ public class IniFileTests
         Assert.Equal(value, s.Get(key, "<missing>"));
     }
 
+    public static TheoryData<string, string[]> LineEndings => new()
+    {
+        // the text between two entries, and the values of "title" then "next" (or of "title" alone)
+        { "\n", ["Hello", "2"] },
+        { "\r\n", ["Hello", "2"] },
+        { "\r", ["Hello", "2"] },
+        { "\n\n\r\n", ["Hello", "2"] },
+        { "\u2028World", ["Hello\u2028World"] },
+        { "\u2029World", ["Hello\u2029World"] },
+        { "\u0085World", ["Hello\u0085World"] },
+        { "\fWorld", ["Hello\fWorld"] },
+        { "\vWorld", ["Hello\vWorld"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LineEndings))]
+    public void Only_line_feeds_and_carriage_returns_end_lines(string between, string[] values)
+    {
+        using var log = new packs.LogCapture();
+        var ini = values.Length == 2 ? "title=Hello" + between + "next=2" : "title=Hello" + between;
+        var unnamed = IniFile.Parser(ini).GetSection("")!;
+        Assert.Equal(values[0], unnamed.Get("title", "<missing>"));
+        if (values.Length == 2)
+            Assert.Equal(values[1], unnamed.Get("next", "<missing>"));
+        else
+            Assert.Single(unnamed.GetDic());
+        Assert.DoesNotContain(log.Lines, l => l.Type == LogType.Warning);
+    }
+
     [Fact]
     public void Comments_and_keyless_lines_are_skipped_and_the_rest_still_loads()
     {

@@ -11,7 +11,6 @@ public sealed class SQLResultTests : VantorEngineTestBase
 
     public override void Dispose()
     {
-        JsonHelper.StateProvider = null;
         _lua.Dispose();
         base.Dispose();
     }
@@ -51,11 +50,14 @@ public sealed class SQLResultTests : VantorEngineTestBase
     public void Scripts_reach_the_rows_through_the_host_state()
     {
         var result = new SQLResult("{\"s\":0,\"e\":\"\",\"r\":[{\"key\":\"k\",\"value\":\"v\"}]}");
+        LuaRoot.ResetState();
+        LuaRoot.LuaEnv.Dispose();
         var e = Assert.Throws<InvalidOperationException>(() => result.ToLuaTable());
         Assert.Contains("Lua state", e.Message);
 
-        JsonHelper.StateProvider = () => _lua;
-        _lua.SetGlobal("result", result);
-        Assert.Equal("v", Eval("result:ToLuaTable()[1].value"));
+        // The Lua host's own state, as the scripts run in it.
+        LuaRoot.ResetState();
+        LuaRoot.LuaEnv.SetGlobal("result", result);
+        Assert.Equal("v", LuaRoot.LuaEnv.DoString("return result:ToLuaTable()[1].value")[0]);
     }
 }
