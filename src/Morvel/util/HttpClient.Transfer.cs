@@ -233,7 +233,8 @@ public sealed partial class HttpClient
                 {
                 }
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException)
+            // No response at all, for whatever reason (refused, cancelled, a scheme the handler does not speak): 504.
+            catch (Exception)
             {
             }
             lock (this)

@@ -261,6 +261,12 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
     }
 
     [Theory]
+    [InlineData("ftp://127.0.0.1/news.json")]
+    [InlineData("file:///etc/hostname")]
+    public void AnAddressTheClientCannotSpeakIsNoResponse(string url) =>
+        Assert.Equal("HttpClient cache missing. responseCode = GatewayTimeout", Fails(url, cached: false, timeout: 2000).Message);
+
+    [Theory]
     [InlineData(304, "NotModified")]
     [InlineData(404, "NotFound")]
     [InlineData(500, "InternalServerError")]
