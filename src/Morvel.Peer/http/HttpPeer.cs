@@ -20,6 +20,8 @@ namespace morvel.peer;
 /// </remarks>
 public sealed partial class HttpPeer : IAsyncDisposable, IDisposable
 {
+    private const int MaxKeptRequests = 4096;
+
     private static readonly TimeSpan s_stopWait = TimeSpan.FromSeconds(5);
 
     private readonly string? _root;
@@ -47,7 +49,7 @@ public sealed partial class HttpPeer : IAsyncDisposable, IDisposable
     /// <summary>The address of <paramref name="path"/> on this server.</summary>
     public string url(string path) => baseUrl + (path.StartsWith('/') ? path : "/" + path);
 
-    /// <summary>Every request received so far, in order.</summary>
+    /// <summary>The requests received so far, in order; the oldest are dropped once many have been kept.</summary>
     public IReadOnlyList<HttpRequestRecord> requests
     {
         get
@@ -135,6 +137,8 @@ public sealed partial class HttpPeer : IAsyncDisposable, IDisposable
         var path = request.Path.Value ?? "/";
         lock (_requests)
         {
+            if (_requests.Count == MaxKeptRequests)
+                _requests.RemoveRange(0, MaxKeptRequests / 2);
             _requests.Add(new HttpRequestRecord(request.Method, path,
                 request.Headers.TryGetValue("Range", out var range) ? range.ToString() : null,
                 request.Headers.TryGetValue("If-None-Match", out var inm) ? inm.ToString() : null));
