@@ -3,19 +3,14 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
+local Lobby = require 'Lobby'
+-- Adds its entry to the lobby's menu.
+require 'Lab'
 local LastVisit = require 'LastVisit'
 
 local Title = {}
 
-local function find(root, path)
-    local t = root.transform:Find(path)
-    if t == nil then error("the title screen has no " .. path) end
-    return t
-end
-
-local function text(root, path)
-    return find(root, path):GetComponent(Platform.UI.Text)
-end
+local find, text = require('Find').For("the title screen")
 
 -- A slow pulse of the emblem, for ever: each round starts the next.
 local function pulse(transform)
@@ -46,7 +41,7 @@ function Title.Build(root)
     text(root, "StartButton/Label").text = Lang.Get("start")
     text(root, "LogButton/Label").text = Lang.Get("log")
 
-    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"))
+    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"), function() Lobby.Open(root) end)
     LogView.New(root, find(root, "LogButton").gameObject, text(root, "LogLine"), find(root, "LogPanel").gameObject)
 
     pulse(find(root, "Emblem"))
@@ -73,6 +68,10 @@ function Title.Build(root)
     end
 
     Platform.Debug.Log("Title screen shown")
+
+    -- Asked at start (for screenshots and tests): the lobby, or one of its panels, at once.
+    local lobby = VantorLib.LaunchOptions.lobby
+    if lobby ~= nil then Lobby.Open(root, lobby) end
 end
 
 return Title

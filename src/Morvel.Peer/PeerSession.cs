@@ -31,6 +31,8 @@ public sealed partial class PeerSession
     private int _closedFlag;
     private volatile bool _keyed;
     private volatile bool _logined;
+    // The key exchange's shared secret in its minimal big-endian bytes; a key-bundle login signs it.
+    private byte[] _sharedSecret = [];
 
     internal PeerSession(GameServerPeer server, Socket socket, PeerOptions options)
     {
@@ -244,6 +246,7 @@ public sealed partial class PeerSession
         var r = _options.privateValue?.Invoke() ?? Helper.makeDHRandom();
         var own = Helper.generateDHResponse(group, r);
         var k = EndpointManagerImpl.toBytes(Helper.computeDHKey(group, clientValue, r));
+        _sharedSecret = k;
         // The client keys with this side's address as it sees it; its output is this side's input.
         var (clientOut, clientIn) = EndpointManagerImpl.deriveKeys(k, ((IPEndPoint)_socket.LocalEndPoint!).Address);
         keys = (clientOut, clientIn);
@@ -266,7 +269,7 @@ public sealed partial class PeerSession
     private void Login(SessionLoginByToken l)
     {
         login = l;
-        var (source, code) = _options.checkLogin?.Invoke(l) ?? CheckAccount(l);
+        var (source, code) = _options.checkLogin?.Invoke(l) ?? (IsKeyBundleLogin(l) ? CheckKeyBundle(l) : CheckAccount(l));
         if (source != 0 || code != 0)
         {
             refusal = (source, code);
@@ -284,7 +287,9 @@ public sealed partial class PeerSession
         }
         sessionid = _server.nextSessionId();
         _logined = true;
-        send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(_options.mvkdata)));
+        var keyBundleData = _options.keyBundleMvkdata;
+        var push = mvkPassphrase is not null && keyBundleData.Length != 0 ? keyBundleData : _options.mvkdata;
+        send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(push)));
         _loggedIn.Set();
         _server.raiseLoggedIn(this);
     }

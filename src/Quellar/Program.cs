@@ -1,6 +1,7 @@
 using Platform;
 using Platform.Raylib;
 using Quellar.Content;
+using VantorLib;
 
 namespace Quellar;
 
@@ -35,6 +36,8 @@ public static class Program
         }
         using var server = LocalGameServer.Start(options.Server);
         using var web = LocalWebServer.Start(paths is null ? null : Path.Combine(Path.GetDirectoryName(paths.DataPath)!, ContentBuilder.WebFolder));
+        ProjectSettings.Apply();
+        LaunchOptions.SetLobby(options.Lobby);
         using var host = new GameHost(backend, new GameHostOptions { Paths = paths });
         SceneRegistry.RegisterAll();
         host.LoadScene(SceneRegistry.FirstScene);
