@@ -8,6 +8,9 @@ local Lab = {}
 Lab.rowModules = {
     'KeyLogin',
     'BeansLab',
+    'DownloadLab',
+    'NewsLab',
+    'ServerOffLab',
 }
 
 local rowHeight = 125

@@ -18,6 +18,9 @@ internal sealed class LocalWebServer : IDisposable
 
     private LocalWebServer(HttpPeer peer) => _peer = peer;
 
+    /// <summary>The server itself, for tests that look at its requests.</summary>
+    internal HttpPeer Peer => _peer;
+
     /// <summary>Starts serving <paramref name="folder"/> in the background, so the first frame does not wait for it;
     /// the scripts find the address in <see cref="WebServerAddress"/> once it listens.</summary>
     public static LocalWebServer? Start(string? folder)
