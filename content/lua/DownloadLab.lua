@@ -93,18 +93,19 @@ function DownloadLab.Show(folder)
     if lab.root == nil then return end
     local old = lab.root.transform:Find("Gallery")
     if old ~= nil then Platform.EngineObject.Destroy(old.gameObject) end
-    local gallery = child(lab.root.transform, "Gallery", V2(0.5, 0), V2(600, 190), V2(0, 235))
-    local picture = child(gallery.transform, "Picture", V2(0, 0.5), V2(180, 180), V2(95, 0))
+    -- Between the last row and the Back button.
+    local gallery = child(lab.root.transform, "Gallery", V2(0.5, 0), V2(600, 90), V2(0, 172))
+    local picture = child(gallery.transform, "Picture", V2(0, 0.5), V2(90, 90), V2(45, 0))
     local texture = Platform.Texture2D(2, 2)
     local png = WebLab.read(folder .. "/sunset.png")
     if png ~= nil and texture:LoadImage(png) then
         picture:AddComponent(Platform.UI.Image).sprite =
             Platform.Sprite.Create(texture, Platform.Rect(0, 0, texture.width, texture.height), V2(0.5, 0.5), 100)
     end
-    local caption = child(gallery.transform, "Text", V2(1, 0.5), V2(390, 180), V2(-200, 0))
+    local caption = child(gallery.transform, "Text", V2(1, 0.5), V2(490, 90), V2(-245, 0))
     local text = caption:AddComponent(Platform.UI.Text)
     text.text = WebLab.read(folder .. "/readme.txt") or "(no text)"
-    text.fontSize = 18
+    text.fontSize = 16
     text.color = Platform.Color(1, 1, 1, 1)
 end
 

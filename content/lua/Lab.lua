@@ -8,6 +8,7 @@ local Lab = {}
 Lab.rowModules = {
     'KeyLogin',
     'BeansLab',
+    'InspectLab',
     'DownloadLab',
     'NewsLab',
     'ServerOffLab',

@@ -3,6 +3,7 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
+local QrBadge = require 'QrBadge'
 local Lobby = require 'Lobby'
 -- Adds its entry to the lobby's menu.
 require 'Lab'
@@ -45,6 +46,7 @@ function Title.Build(root)
     LogView.New(root, find(root, "LogButton").gameObject, text(root, "LogLine"), find(root, "LogPanel").gameObject)
 
     pulse(find(root, "Emblem"))
+    QrBadge.Show(find(root, "QrCode"):GetComponent(Platform.UI.Image), VantorLib.Net.GameServerAddress.text)
 
     local seconds = text(root, "Seconds")
     Title.seconds = 0

@@ -91,6 +91,38 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public async Task Window_run_shows_a_qr_code_of_the_server_address_that_a_real_decoder_reads()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-qr-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            // Nothing listens on port 9: the title screen shows the address it tries all the same.
+            var (code, output, err) = Run("--frames 60 --server 127.0.0.1:9 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("QR: QUELLAR:127.0.0.1:9", err);
+
+            var zbar = new ProcessStartInfo("zbarimg") { RedirectStandardOutput = true, RedirectStandardError = true };
+            zbar.ArgumentList.Add("--raw");
+            zbar.ArgumentList.Add("-q");
+            zbar.ArgumentList.Add(shot);
+            using var p = Process.Start(zbar) ?? throw new InvalidOperationException("zbarimg did not start");
+            var decoded = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "zbarimg did not finish");
+            Assert.Equal(0, p.ExitCode);
+            Assert.Equal("QUELLAR:127.0.0.1:9", (await decoded).TrimEnd('\n'));
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Assert.Fail("zbarimg is missing: install the Debian package zbar-tools (.ci/run does)");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
     public void Window_run_with_lobby_shows_the_lobby_with_its_header_at_the_top()
     {
         var shot = Path.Combine(Path.GetTempPath(), "quellar-lobby-" + Guid.NewGuid().ToString("N") + ".png");

@@ -43,6 +43,14 @@ public sealed partial class StartupChainTests
             Press(LabRow("Beans"), "Button");
             Assert.Equal("01 61 02 62 63", LabStatus("Beans"));
 
+            var startLabel = TitleRoot.transform.Find("StartButton/Label")!.GetComponent<Text>()!;
+            var startButton = startLabel.transform.parent!;
+            var before = startLabel.fontSize;
+            Press(LabRow("Inspect"), "Button");
+            Assert.Equal(40, startLabel.fontSize);
+            Assert.Equal(startButton.parent!.childCount - 1, startButton.GetSiblingIndex());
+            Assert.Equal($"fontSize {before} -> 40; Start is child {startButton.parent.childCount} of {startButton.parent.childCount}", LabStatus("Inspect"));
+
             Press(LabRow("Key login"), "Button");
             FramesUntil(() => LabStatus("Key login").Contains("signed in as CN=quellar-guest", StringComparison.Ordinal)
                 && LabStatus("Key login").Contains("new key bundle: ", StringComparison.Ordinal), "the key login's reply");

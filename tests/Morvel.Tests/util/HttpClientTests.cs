@@ -331,24 +331,28 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
         {
             BodyFailure.Late => _server.Route(async context =>
             {
-                context.Response.ContentLength = 40;
-                for (var i = 0; i < 40; i++)
+                context.Response.ContentLength = 60;
+                for (var i = 0; i < 60; i++)
                 {
                     await context.Response.Body.WriteAsync(body.AsMemory(0, 1));
                     await context.Response.Body.FlushAsync();
-                    await Task.Delay(50);
+                    await Task.Delay(100);
                 }
             }),
             BodyFailure.DroppedMidBody => _server.Route(async context =>
             {
                 await context.Response.Body.WriteAsync(body.AsMemory(0, 2000));
                 await context.Response.Body.FlushAsync();
+                // Aborting drops what the server has not sent yet; the head and the first half must be out.
+                await Task.Delay(200);
                 context.Abort();
             }),
             BodyFailure.ShorterThanItsLength => _server.Route(async context =>
             {
                 context.Response.ContentLength = 4000;
                 await context.Response.Body.WriteAsync(body.AsMemory(0, 2000));
+                await context.Response.Body.FlushAsync();
+                await Task.Delay(200);
             }),
             _ => good,
         };
@@ -362,7 +366,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
             File.Move(CachePath(good), CachePath(url));
         }
 
-        var client = new HttpClient(url, failure == BodyFailure.Late ? 500 : 5000, failure == BodyFailure.OverBudget ? body.Length - 1 : 1 << 20,
+        var client = new HttpClient(url, failure == BodyFailure.Late ? 1500 : 5000, failure == BodyFailure.OverBudget ? body.Length - 1 : 1 << 20,
             _dir, true, failure == BodyFailure.DiskFull ? s => new FullDiskStream(s, 1000) : null);
         var e = Fails(client, failure == BodyFailure.ConsumerRefuses ? new Failing() : null);
 

@@ -97,7 +97,7 @@ public sealed class HttpDownloaderTests : VantorEngineTestBase
     [Fact]
     public void AClosedDownloadResumesFromTheBytesOnDisk()
     {
-        _server.drip("/f.bin", 256, TimeSpan.FromMilliseconds(20));
+        _server.drip("/f.bin", 100, TimeSpan.FromMilliseconds(50));
         var downloader = new HttpDownloader();
         downloader.Download(_server.url("/f.bin"), "f.part", "f.bin");
         Assert.True(SpinWait.SpinUntil(() => downloader.downloadedSize >= 1024, s_wait));
@@ -328,6 +328,8 @@ public sealed class HttpDownloaderTests : VantorEngineTestBase
             case Misbehaviour.HeadWithoutLengthBodyCut:
                 await response.Body.WriteAsync(_file.AsMemory(0, 3000));
                 await response.Body.FlushAsync();
+                // Aborting drops what the server has not sent yet; the head and the first part must be out.
+                await Task.Delay(200);
                 context.Abort();
                 return;
             default:
