@@ -1,5 +1,6 @@
 using System.Numerics;
 using morvel.defines;
+using morvel.endpoint.providerendpoint;
 using morvel.endpoint.switcherendpoint;
 
 namespace morvel.peer;
@@ -79,6 +80,15 @@ public sealed class PeerOptions
 
     /// <summary>Called with every script text a client sends, on the connection's reader.</summary>
     public Action<PeerSession, string>? onText { get; set; }
+
+    /// <summary>Called with every view control and view text a client sends to a view it has, on the connection's reader.</summary>
+    public Action<PeerSession, SendControlToServer>? onControl { get; set; }
+
+    /// <summary>The most temporary views open at once per session.</summary>
+    public int maxTemporaryViews { get; set; } = 64;
+
+    /// <summary>Where the peer writes what it drops; none keeps quiet.</summary>
+    public Action<string>? log { get; set; }
 
     /// <summary>The peer's private Diffie-Hellman value; a fresh random one when not set.</summary>
     public Func<BigInteger>? privateValue { get; set; }

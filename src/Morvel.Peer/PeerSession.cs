@@ -144,6 +144,7 @@ public sealed partial class PeerSession
         tunnels.CompleteAdding();
         providerLogins.CompleteAdding();
         pings.CompleteAdding();
+        controls.CompleteAdding();
         _closed.Set();
     }
 
@@ -217,6 +218,10 @@ public sealed partial class PeerSession
                 {
                     texts.TryAdd(c.stringdata);
                     _options.onText?.Invoke(this, c.stringdata);
+                }
+                else
+                {
+                    OnControl(c);
                 }
                 break;
             case Tunnel.PROTOCOL_TYPE when _logined:

@@ -7,8 +7,8 @@ using VantorLib.Net;
 namespace Quellar;
 
 /// <summary>
-/// The game server the program plays itself when none is given: the loopback peer, echoing every text, that also
-/// issues the player a key bundle for the key-bundle login.
+/// The game server the program plays itself when none is given: the loopback peer, echoing every text, serving
+/// the player view of provider 200, and issuing the player a key bundle for the key-bundle login.
 /// </summary>
 internal static class LocalGameServer
 {
@@ -30,7 +30,10 @@ internal static class LocalGameServer
         }
         var options = PeerOptions.Echo();
         options.scriptdefines = "quellar";
+        options.onControl = PlayerService.OnControl;
+        options.log = PlayerService.Log;
         var peer = new GameServerPeer(options);
+        PlayerService.Serve(peer);
         peer.loggedIn += GreetKeyBundleLogin;
         GameServerAddress.Set(peer.EndPoint);
         _ = Task.Run(() => IssueGuestKey(options, peer.EndPoint.Port));
