@@ -15,7 +15,9 @@ Lab.rowModules = {
     'WsLine',
 }
 
-local rowHeight = 125
+-- Rows take 125 units each while they fit above the gallery and the Back button, less as more rows come.
+local rowSpace = 750
+local rowHeight = math.min(125, math.floor(rowSpace / #Lab.rowModules))
 
 local find, text = require('Find').For("the Lab panel")
 
@@ -57,7 +59,9 @@ end
 function Lab.AddRow(rows, go, module, index)
     go.name = "Row" .. index
     go.transform:SetParent(rows, false)
-    go:GetComponent(Platform.RectTransform).anchoredPosition = System.Numerics.Vector2(0, -rowHeight * (index - 0.5))
+    local rect = go:GetComponent(Platform.RectTransform)
+    rect.anchoredPosition = System.Numerics.Vector2(0, -rowHeight * (index - 0.5))
+    rect.sizeDelta = System.Numerics.Vector2(rect.sizeDelta.X, math.min(110, rowHeight - 12))
     text(go, "Name").text = module.name
     text(go, "Button/Label").text = module.button or "Run"
     local status = text(go, "Status")
