@@ -185,7 +185,16 @@ public sealed partial class WebSocketPeerSession : PeerConnection
         }
         var r = _options.privateValue?.Invoke() ?? Helper.makeDHRandom();
         var own = Helper.generateDHResponse(Group, r);
-        var k = EndpointManagerImpl.toBytes(Helper.computeDHKey(Group, clientValue, r));
+        byte[] k;
+        try
+        {
+            k = EndpointManagerImpl.toBytes(Helper.computeDHKey(Group, clientValue, r));
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            _socket.Send(s_badRequest);
+            return false;
+        }
         secret = k;
         // The client keys with this side's address as it sees it; its output is this side's input.
         var (clientOut, clientIn) = EndpointManagerImpl.deriveKeys(k, ((IPEndPoint)_socket.LocalEndPoint!).Address);
