@@ -3,19 +3,16 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
+local QrBadge = require 'QrBadge'
+local Lobby = require 'Lobby'
+-- Adds its entry to the lobby's menu.
+require 'Lab'
 local LastVisit = require 'LastVisit'
+local ServerPanel = require 'ServerPanel'
 
 local Title = {}
 
-local function find(root, path)
-    local t = root.transform:Find(path)
-    if t == nil then error("the title screen has no " .. path) end
-    return t
-end
-
-local function text(root, path)
-    return find(root, path):GetComponent(Platform.UI.Text)
-end
+local find, text = require('Find').For("the title screen")
 
 -- A slow pulse of the emblem, for ever: each round starts the next.
 local function pulse(transform)
@@ -46,10 +43,11 @@ function Title.Build(root)
     text(root, "StartButton/Label").text = Lang.Get("start")
     text(root, "LogButton/Label").text = Lang.Get("log")
 
-    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"))
+    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"), function() Lobby.Open(root) end)
     LogView.New(root, find(root, "LogButton").gameObject, text(root, "LogLine"), find(root, "LogPanel").gameObject)
 
     pulse(find(root, "Emblem"))
+    QrBadge.Show(find(root, "QrCode"):GetComponent(Platform.UI.Image), VantorLib.Net.GameServerAddress.text)
 
     local seconds = text(root, "Seconds")
     Title.seconds = 0
@@ -69,10 +67,24 @@ function Title.Build(root)
         Title.net.onLogin = function(net)
             local okUpdate, updateErr = pcall(LastVisit.Update, net.name, net.gold)
             if not okUpdate then Platform.Debug.LogError("last visit update failed: " .. tostring(updateErr)) end
+            if Title.panel ~= nil then Title.panel:SessionUp() end
         end
     end
 
+    -- The server panel sits in the lobby's header; what it shows goes into this visit's record.
+    Lobby.AddPart(function(lobby)
+        Title.panel = ServerPanel.Open(lobby.transform:Find("Header"), function(field, value)
+            local okUpdate, updateErr = pcall(LastVisit.Update, field == "name" and value or nil, field == "gold" and value or nil)
+            if not okUpdate then Platform.Debug.LogError("last visit update failed: " .. tostring(updateErr)) end
+        end)
+        if Title.net ~= nil and Title.net.loggedIn then Title.panel:SessionUp() end
+    end)
+
     Platform.Debug.Log("Title screen shown")
+
+    -- Asked at start (for screenshots and tests): the lobby, or one of its panels, at once.
+    local lobby = VantorLib.LaunchOptions.lobby
+    if lobby ~= nil then Lobby.Open(root, lobby) end
 end
 
 return Title

@@ -16,7 +16,7 @@ namespace Quellar.Tests;
 /// <summary>The real start-up chain over the sample content, on the headless backend.</summary>
 // The engine world, the Lua state and the engine log are process-wide, as for the content builder's tests.
 [Collection("content-build")]
-public sealed class StartupChainTests : IDisposable
+public sealed partial class StartupChainTests : IDisposable
 {
     private static readonly Lazy<string> s_built = new(BuildContent);
     private static readonly string[] s_rootChildren = ["AssetRoot", "sndRoot", "LuaRoot", "ThreadHelper", "TimeTikcer", "SDKRoot", "DebugLogger"];
@@ -60,6 +60,7 @@ public sealed class StartupChainTests : IDisposable
     private GameHost Start(string? package = null)
     {
         EndRun();
+        _title = null;
         lock (_log)
             _log.Clear();
         var built = s_built.Value;
@@ -74,6 +75,7 @@ public sealed class StartupChainTests : IDisposable
         });
         LuaRoot.ResetState();
         CrashReporter.Reset();
+        ProjectSettings.Apply();
         SceneRegistry.RegisterAll();
         _host.LoadScene(SceneRegistry.FirstScene);
         return _host;
@@ -100,7 +102,14 @@ public sealed class StartupChainTests : IDisposable
 
     private void UntilTitle() => FramesUntil(() => Log.Contains("Title screen shown"), "the title screen");
 
-    private static Text TextAt(string path) => GameObject.Find("TitleScreen")!.transform.Find(path)!.GetComponent<Text>()!;
+    private GameObject? _title;
+
+    // Kept once found: the lobby hides the title screen, and finding by name sees active objects only.
+    private GameObject TitleRoot => _title is { } t && t.IsAlive ? t : _title = GameObject.Find("TitleScreen")!;
+
+    private Text TextAt(string path) => TitleRoot.transform.Find(path)!.GetComponent<Text>()!;
+
+    private static void Press(Transform root, string path) => root.Find(path)!.GetComponent<Button>()!.onClick.Invoke();
 
     private int IndexOf(string prefix) => Log.FindIndex(l => l.StartsWith(prefix, StringComparison.Ordinal));
 
@@ -168,14 +177,22 @@ public sealed class StartupChainTests : IDisposable
     {
         Start();
         UntilTitle();
-        var button = GameObject.Find("TitleScreen")!.transform.Find("StartButton")!;
+        var button = TitleRoot.transform.Find("StartButton")!;
         Assert.NotNull(button.GetComponent<LuaBehaviourProxy>());
         var owner = button.GetComponent<LuaBehaviourProxy>()!.self!;
         Assert.Same(button.gameObject, owner.Get<GameObject>("go"));
 
-        button.GetComponent<Button>()!.onClick.Invoke();
-        button.GetComponent<Button>()!.onClick.Invoke();
+        // A press opens the lobby over the title screen (a second one meanwhile opens no second lobby);
+        // its Back button brings the title back.
+        Press(TitleRoot.transform, "StartButton");
+        Press(TitleRoot.transform, "StartButton");
         Assert.Equal("Clicks: 2", TextAt("Clicks").text);
+        UntilLobbyShown();
+        Frames(5);
+        Assert.Equal(1, Log.Count(l => l == "Lobby built"));
+        Assert.False(TitleRoot.activeSelf);
+        Press(GameObject.Find("Lobby")!.transform, "Menu/Back");
+        FramesUntil(() => TitleRoot.activeSelf, "the title screen again");
         var sound = SoundManager.Instance!;
         Assert.Equal(2, sound.PoolCount);
         Assert.Equal("click", sound.PoolSource(0).clip!.name.Replace(".wav", string.Empty, StringComparison.Ordinal));
@@ -187,9 +204,8 @@ public sealed class StartupChainTests : IDisposable
 
         Assert.StartsWith("Log: ", TextAt("LogLine").text);
         Assert.Contains(DebugLogger.Instance!.logList, e => e.msg == "start pressed 2");
-        var logButton = GameObject.Find("TitleScreen")!.transform.Find("LogButton")!.GetComponent<Button>()!;
-        logButton.onClick.Invoke();
-        Assert.True(GameObject.Find("TitleScreen")!.transform.Find("LogPanel")!.gameObject.activeSelf);
+        Press(TitleRoot.transform, "LogButton");
+        Assert.True(TitleRoot.transform.Find("LogPanel")!.gameObject.activeSelf);
         Frames(2);
         Assert.Contains("start pressed 2", TextAt("LogPanel/Lines").text);
     }
@@ -219,6 +235,47 @@ public sealed class StartupChainTests : IDisposable
         finally
         {
             GameServerAddress.Clear();
+            EndNetwork();
+        }
+    }
+
+    [Fact]
+    public void The_server_panel_follows_the_player_view_and_a_claim_adds_gold()
+    {
+        using var peer = LocalGameServer.Start(null)!;
+        try
+        {
+            Start();
+            Program.RegisterViewPackages();
+            UntilTitle();
+            // The session comes up on the title screen; the panel is made with the lobby and catches up.
+            FramesUntil(() => Log.Contains("server line: Server says: hello from Quellar"), "the login");
+            Press(TitleRoot.transform, "StartButton");
+            UntilLobbyShown();
+            var lobby = GameObject.Find("Lobby")!.transform;
+            Text Panel(string path) => lobby.Find("Header/ServerPanel/" + path)!.GetComponent<Text>()!;
+            // The panel's template loads after the lobby's.
+            FramesUntil(() => lobby.Find("Header/ServerPanel/Gold") is not null && Panel("Gold").text == "Gold: 100", "the player's gold on the panel");
+            Assert.Equal("Name: guest", Panel("Name").text);
+            Assert.Equal("Claim 10 gold", Panel("ClaimButton/Label").text);
+
+            // Out of range: logged by the server and ignored, so only the second claim counts.
+            Quellar.Views.Player.getInstance()!.Claim(1001);
+            Press(lobby, "Header/ServerPanel/ClaimButton");
+            FramesUntil(() => Panel("Gold").text == "Gold: 110", "the claimed gold on the panel");
+            Assert.Contains("view Player.gold = 110", Log);
+
+            var session = peer.sessions.Single();
+            Assert.True(session.controls.TryTake(out _, TimeSpan.FromSeconds(5)));
+            Assert.True(session.controls.TryTake(out var claim, TimeSpan.FromSeconds(5)));
+            var payload = new morvel.codec.OctetsStream();
+            claim.marshal(payload);
+            Assert.Equal("000000C8" + "0000000000000000" + "0000" + "00000000" + "00" + "040000000A" + "00", Convert.ToHexString(payload.getBytes()));
+        }
+        finally
+        {
+            GameServerAddress.Clear();
+            GameViewPackages.Clear();
             EndNetwork();
         }
     }

@@ -13,6 +13,9 @@ public static partial class Utils
     // The thread that drains the queue; what it waits for from other threads can never come.
     private static volatile int s_drainThread = -1;
 
+    /// <summary>The main-thread queue as an executor, for callers that cannot name a method, such as scripts.</summary>
+    public static readonly Executor uiThreadExecutor = runOnUiThread;
+
     /// <summary>Appends the action to the main-thread queue. Any thread; has the shape of an <see cref="Executor"/>.</summary>
     public static void runOnUiThread(Action r)
     {

@@ -6,12 +6,15 @@ namespace Quellar.Content;
 
 /// <summary>
 /// What content/ becomes: Lua modules for the Lua bundle, language files for streaming assets,
-/// and every other file (language files included) as one bundle named from its asset path.
+/// one sprite atlas per folder of atlases/ packed from its PNG images, and every other file
+/// (language files included) as one bundle named from its asset path.
 /// </summary>
 internal sealed class ContentPlan
 {
     public const string LuaFolder = "lua";
     public const string LangFolder = "lang";
+    public const string WebFolder = "web";
+    public const string AtlasFolder = "atlases";
     public const string AssetRoot = "Assets/Res/";
     public const string LuaRoot = "Assets/Gen/Lua/";
 
@@ -23,6 +26,9 @@ internal sealed class ContentPlan
     public List<(string Code, byte[] Data)> Languages { get; } = new();
 
     public List<ContentAsset> Assets { get; } = new();
+
+    /// <summary>The files the embedded web server serves, by path below web/.</summary>
+    public List<(string Path, byte[] Data)> WebFiles { get; } = new();
 
     public List<string> Warnings { get; } = new();
 
@@ -36,9 +42,25 @@ internal sealed class ContentPlan
             .Where(f => !Path.GetFileName(f).StartsWith('.'))
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
+        var atlases = new SortedDictionary<string, List<(string, byte[])>>(StringComparer.Ordinal);
         foreach (var rel in files)
         {
             var data = File.ReadAllBytes(Path.Combine(root, rel));
+            if (rel.StartsWith(AtlasFolder + "/", StringComparison.Ordinal))
+            {
+                var parts = rel.Split('/');
+                if (parts.Length == 3 && rel.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (!atlases.TryGetValue(parts[1], out var images))
+                        atlases[parts[1]] = images = new();
+                    images.Add((rel, data));
+                }
+                else
+                {
+                    plan.Warnings.Add("not a PNG image of an atlas folder, left out: " + rel);
+                }
+                continue;
+            }
             if (rel.StartsWith(LuaFolder + "/", StringComparison.Ordinal))
             {
                 if (rel.EndsWith(".lua", StringComparison.OrdinalIgnoreCase))
@@ -47,11 +69,22 @@ internal sealed class ContentPlan
                     plan.Warnings.Add("not a Lua module, left out: " + rel);
                 continue;
             }
+            if (rel.StartsWith(WebFolder + "/", StringComparison.Ordinal))
+            {
+                plan.WebFiles.Add((rel[(WebFolder.Length + 1)..], data));
+                continue;
+            }
             if (rel.StartsWith(LangFolder + "/", StringComparison.Ordinal) && rel.EndsWith(".lang", StringComparison.Ordinal))
                 plan.Languages.Add((Path.GetFileNameWithoutExtension(rel), data));
             var assetPath = AssetRoot + rel;
             plan.Assets.Add(new ContentAsset(rel, assetPath, BundleNames.FileNameOfAsset(assetPath), AssetBundleWriter.KindOf(rel), data));
         }
+        foreach (var (name, images) in atlases)
+        {
+            var assetPath = AssetRoot + AtlasFolder + "/" + name + AtlasPacker.Extension;
+            plan.Assets.Add(new ContentAsset(AtlasFolder + "/" + name, assetPath, BundleNames.FileNameOfAsset(assetPath), AssetKind.SpriteAtlas, AtlasPacker.Pack(images)));
+        }
+        plan.Assets.Sort(static (a, b) => string.CompareOrdinal(a.RelativePath, b.RelativePath));
         foreach (var code in LanguageCodes)
         {
             if (!plan.Languages.Exists(l => l.Code == code))
