@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quellar.Testing;
 
 namespace Scripting.Tests;
 
@@ -15,21 +16,11 @@ public sealed class ChildProcessTests : IDisposable
 
     private (int Code, string Out, string Err) Run(string chunk)
     {
-        var host = Path.Combine(AppContext.BaseDirectory, "Scripting.ScriptHost.dll");
-        var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(host);
+        var start = new ProcessStartInfo(ChildProcess.DotnetHost);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Scripting.ScriptHost.dll"));
         start.ArgumentList.Add(_dataDir);
         start.ArgumentList.Add(chunk);
-        using var child = Process.Start(start)!;
-        var output = child.StandardOutput.ReadToEndAsync();
-        var errors = child.StandardError.ReadToEndAsync();
-        if (!child.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            child.Kill(entireProcessTree: true);
-            Assert.Fail("the child host did not end within 60 s");
-        }
-        return (child.ExitCode, output.Result, errors.Result);
+        return ChildProcess.Run(start, TimeSpan.FromSeconds(60));
     }
 
     [Fact]
