@@ -1,11 +1,11 @@
--- The start button's script table: bound to its object, counts clicks and plays the click sound.
+-- The start button's script table: bound to its object, counts clicks, plays the click sound and then runs `pressed`.
 local Lang = require 'Lang'
 
 local StartButton = {}
 StartButton.__index = StartButton
 
-function StartButton.New(go, clicksText)
-    local self = setmetatable({ clicks = 0, clicksText = clicksText }, StartButton)
+function StartButton.New(go, clicksText, pressed)
+    local self = setmetatable({ clicks = 0, clicksText = clicksText, pressed = pressed }, StartButton)
     VantorLib.LuaBehaviourProxy.Bind(go, self)
     return self
 end
@@ -25,6 +25,7 @@ function StartButton:OnClick()
     if snd ~= nil and self.sound ~= nil then snd:PlaySE(self.sound) end
     self:Show()
     Platform.Debug.Log("start pressed " .. self.clicks)
+    if self.pressed then self.pressed() end
 end
 
 function StartButton:Show()

@@ -4,6 +4,7 @@ local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
 local LastVisit = require 'LastVisit'
+local Lobby = require 'Lobby'
 
 local Title = {}
 
@@ -46,7 +47,7 @@ function Title.Build(root)
     text(root, "StartButton/Label").text = Lang.Get("start")
     text(root, "LogButton/Label").text = Lang.Get("log")
 
-    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"))
+    StartButton.New(find(root, "StartButton").gameObject, text(root, "Clicks"), function() Lobby.Open(root) end)
     LogView.New(root, find(root, "LogButton").gameObject, text(root, "LogLine"), find(root, "LogPanel").gameObject)
 
     pulse(find(root, "Emblem"))
@@ -73,6 +74,10 @@ function Title.Build(root)
     end
 
     Platform.Debug.Log("Title screen shown")
+
+    -- Asked at start (for screenshots and tests): the lobby, or one of its panels, at once.
+    local lobby = VantorLib.LaunchOptions.lobby
+    if lobby ~= nil then Lobby.Open(root, lobby) end
 end
 
 return Title

@@ -23,6 +23,9 @@ internal sealed record CommandLine
 
     public string? OutputDir { get; init; }
 
+    /// <summary>Open the lobby at once: the empty text for the lobby, or the name of one of its panels or dialogs; null not asked.</summary>
+    public string? Lobby { get; init; }
+
     public const string Usage = """
         Usage: Quellar [options]
                Quellar build-content [--content DIR] [--out DIR]
@@ -32,6 +35,7 @@ internal sealed record CommandLine
           --size WxH          window size in pixels (default 450x800)
           --server ADDR:PORT  the game server, a numeric address (127.0.0.1:9000, [::1]:9000);
                               without it the game starts its own on loopback
+          --lobby [PANEL]     open the lobby at once, or one of its panels or dialogs by name (Settings)
           --help              show this text
         build-content turns content/ into bundles, the base pack and the package archive
         (default: the content/ folder of the checkout, written to out/content/).
@@ -67,6 +71,11 @@ internal sealed record CommandLine
                     break;
                 case "--help" or "-h":
                     result = result with { Help = true };
+                    break;
+                case "--lobby":
+                    // The panel name is optional: a following option is not one.
+                    var panel = i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : string.Empty;
+                    result = result with { Lobby = panel };
                     break;
                 case "--headless":
                     result = result with { Headless = true };
@@ -115,7 +124,7 @@ internal sealed record CommandLine
                     return null;
             }
         }
-        if (result.BuildContent && (result.Headless || result.Frames is not null || result.Screenshot is not null || result.Server is not null))
+        if (result.BuildContent && (result.Headless || result.Frames is not null || result.Screenshot is not null || result.Server is not null || result.Lobby is not null))
         {
             error = "build-content takes only --content and --out";
             return null;

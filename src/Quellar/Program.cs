@@ -1,6 +1,7 @@
 using Platform;
 using Platform.Raylib;
 using Quellar.Content;
+using VantorLib;
 
 namespace Quellar;
 
@@ -34,6 +35,8 @@ public static class Program
             return 1;
         }
         using var server = LocalGameServer.Start(options.Server);
+        ProjectSettings.Apply();
+        LaunchOptions.SetLobby(options.Lobby);
         using var host = new GameHost(backend, new GameHostOptions { Paths = paths });
         SceneRegistry.RegisterAll();
         host.LoadScene(SceneRegistry.FirstScene);

@@ -27,6 +27,20 @@ public sealed class CommandLineTests
         Assert.Null(CommandLine.Parse([], out _)!.Server);
     }
 
+    [Theory]
+    [InlineData("--lobby", "")]
+    [InlineData("--lobby Settings", "Settings")]
+    [InlineData("--lobby --frames 5", "")]
+    [InlineData("--frames 5 --lobby SettingsDialog", "SettingsDialog")]
+    [InlineData("--frames 5", null)]
+    public void The_lobby_opens_at_start_by_itself_or_with_a_panel(string args, string? lobby)
+    {
+        var o = CommandLine.Parse(args.Split(' '), out var error);
+        Assert.True(o is not null, error);
+        Assert.Equal(lobby, o.Lobby);
+        Assert.Contains("--lobby [PANEL]", CommandLine.Usage);
+    }
+
     [Fact]
     public void Build_content_is_a_command_with_its_own_folders()
     {
@@ -56,6 +70,7 @@ public sealed class CommandLineTests
     [InlineData("--server 127.0.0.1:70000")]
     [InlineData("--server 0.0.0.0:9000")]
     [InlineData("build-content --server 127.0.0.1:9000")]
+    [InlineData("build-content --lobby")]
     [InlineData("--bogus")]
     [InlineData("--headless --screenshot a.png")]
     public void Bad_options_are_refused_with_a_reason(string line)

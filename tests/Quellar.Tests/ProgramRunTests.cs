@@ -90,6 +90,36 @@ public sealed class ProgramRunTests
         }
     }
 
+    [Fact]
+    public void Window_run_with_lobby_shows_the_lobby_with_its_header_at_the_top()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-lobby-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output, err) = Run("--lobby --frames 120 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Lobby shown", err);
+            Assert.DoesNotContain("start pressed", err);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
+            // The header's colour fills the band at the top, where the fader brought it in.
+            var header = new Dictionary<int, int>();
+            for (var y = 40; y < 140; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var i = (y * image.Width + x) * 4;
+                    var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
+                    header[rgb] = header.GetValueOrDefault(rgb) + 1;
+                }
+            }
+            Assert.True(Near(header, 219, 92, 61) > 40_000, "no lobby header at the top");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>Pixels within a small distance of a colour, as drawing rounds colours differently.</summary>
     private static int Near(Dictionary<int, int> colours, int r, int g, int b) =>
         colours.Where(c => Math.Abs((c.Key >> 16) - r) <= 3 && Math.Abs((c.Key >> 8 & 255) - g) <= 3 && Math.Abs((c.Key & 255) - b) <= 3).Sum(c => c.Value);

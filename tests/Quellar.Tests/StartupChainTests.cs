@@ -16,7 +16,7 @@ namespace Quellar.Tests;
 /// <summary>The real start-up chain over the sample content, on the headless backend.</summary>
 // The engine world, the Lua state and the engine log are process-wide, as for the content builder's tests.
 [Collection("content-build")]
-public sealed class StartupChainTests : IDisposable
+public sealed partial class StartupChainTests : IDisposable
 {
     private static readonly Lazy<string> s_built = new(BuildContent);
     private static readonly string[] s_rootChildren = ["AssetRoot", "sndRoot", "LuaRoot", "ThreadHelper", "TimeTikcer", "SDKRoot", "DebugLogger"];
@@ -60,6 +60,7 @@ public sealed class StartupChainTests : IDisposable
     private GameHost Start(string? package = null)
     {
         EndRun();
+        _title = null;
         lock (_log)
             _log.Clear();
         var built = s_built.Value;
@@ -74,6 +75,7 @@ public sealed class StartupChainTests : IDisposable
         });
         LuaRoot.ResetState();
         CrashReporter.Reset();
+        ProjectSettings.Apply();
         SceneRegistry.RegisterAll();
         _host.LoadScene(SceneRegistry.FirstScene);
         return _host;
@@ -100,7 +102,14 @@ public sealed class StartupChainTests : IDisposable
 
     private void UntilTitle() => FramesUntil(() => Log.Contains("Title screen shown"), "the title screen");
 
-    private static Text TextAt(string path) => GameObject.Find("TitleScreen")!.transform.Find(path)!.GetComponent<Text>()!;
+    private GameObject? _title;
+
+    // Kept once found: the lobby hides the title screen, and finding by name sees active objects only.
+    private GameObject TitleRoot => _title is { } t && t.IsAlive ? t : _title = GameObject.Find("TitleScreen")!;
+
+    private Text TextAt(string path) => TitleRoot.transform.Find(path)!.GetComponent<Text>()!;
+
+    private static void Press(Transform root, string path) => root.Find(path)!.GetComponent<Button>()!.onClick.Invoke();
 
     private int IndexOf(string prefix) => Log.FindIndex(l => l.StartsWith(prefix, StringComparison.Ordinal));
 
@@ -128,14 +137,22 @@ public sealed class StartupChainTests : IDisposable
     {
         Start();
         UntilTitle();
-        var button = GameObject.Find("TitleScreen")!.transform.Find("StartButton")!;
+        var button = TitleRoot.transform.Find("StartButton")!;
         Assert.NotNull(button.GetComponent<LuaBehaviourProxy>());
         var owner = button.GetComponent<LuaBehaviourProxy>()!.self!;
         Assert.Same(button.gameObject, owner.Get<GameObject>("go"));
 
-        button.GetComponent<Button>()!.onClick.Invoke();
-        button.GetComponent<Button>()!.onClick.Invoke();
+        // A press opens the lobby over the title screen (a second one meanwhile opens no second lobby);
+        // its Back button brings the title back.
+        Press(TitleRoot.transform, "StartButton");
+        Press(TitleRoot.transform, "StartButton");
         Assert.Equal("Clicks: 2", TextAt("Clicks").text);
+        UntilLobbyShown();
+        Frames(5);
+        Assert.Equal(1, Log.Count(l => l == "Lobby built"));
+        Assert.False(TitleRoot.activeSelf);
+        Press(GameObject.Find("Lobby")!.transform, "Menu/Back");
+        FramesUntil(() => TitleRoot.activeSelf, "the title screen again");
         var sound = SoundManager.Instance!;
         Assert.Equal(2, sound.PoolCount);
         Assert.Equal("click", sound.PoolSource(0).clip!.name.Replace(".wav", string.Empty, StringComparison.Ordinal));
@@ -147,9 +164,8 @@ public sealed class StartupChainTests : IDisposable
 
         Assert.StartsWith("Log: ", TextAt("LogLine").text);
         Assert.Contains(DebugLogger.Instance!.logList, e => e.msg == "start pressed 2");
-        var logButton = GameObject.Find("TitleScreen")!.transform.Find("LogButton")!.GetComponent<Button>()!;
-        logButton.onClick.Invoke();
-        Assert.True(GameObject.Find("TitleScreen")!.transform.Find("LogPanel")!.gameObject.activeSelf);
+        Press(TitleRoot.transform, "LogButton");
+        Assert.True(TitleRoot.transform.Find("LogPanel")!.gameObject.activeSelf);
         Frames(2);
         Assert.Contains("start pressed 2", TextAt("LogPanel/Lines").text);
     }

@@ -12,6 +12,12 @@ public abstract class VantorEngineTestBase : IDisposable
 {
     private readonly List<LogEntry> _logs = new();
 
+    /// <summary>The sorting layers the game's project defines, in drawing order.</summary>
+    public static readonly string[] ProjectSortingLayers = ["Default", "Panel", "Dialog", "Tip", "Tutorial", "Effect"];
+
+    // The program defines the layers before anything looks them up; so do the tests.
+    static VantorEngineTestBase() => SortingLayer.Define(ProjectSortingLayers);
+
     protected VantorEngineTestBase(double frameStep = 0.1)
     {
         Root = Directory.CreateTempSubdirectory("vantor-engine").FullName;

@@ -18,6 +18,18 @@ public sealed class AssetBundle : EngineObject
         },
         [AssetKind.Audio] = static (name, bytes) => new AudioClip(name, bytes),
         [AssetKind.Template] = TemplateReader.Read,
+        [AssetKind.SpriteAtlas] = static (name, bytes) =>
+        {
+            try
+            {
+                return SpriteAtlasFormat.Read(Path.GetFileNameWithoutExtension(name), bytes);
+            }
+            catch (InvalidDataException e)
+            {
+                Debug.LogError("Bad sprite atlas '" + name + "': " + e.Message);
+                return null;
+            }
+        },
     };
 
     private readonly byte[] _data;

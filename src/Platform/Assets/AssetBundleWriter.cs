@@ -37,6 +37,7 @@ public sealed class AssetBundleWriter
         ".png" => AssetKind.Texture,
         ".wav" or ".ogg" or ".mp3" => AssetKind.Audio,
         ".template" => AssetKind.Template,
+        ".spriteatlas" => AssetKind.SpriteAtlas,
         _ => AssetKind.Text,
     };
 

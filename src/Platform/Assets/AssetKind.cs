@@ -14,4 +14,7 @@ public enum AssetKind : byte
 
     /// <summary>An object template.</summary>
     Template = 4,
+
+    /// <summary>A sprite atlas: one texture and its named sprites.</summary>
+    SpriteAtlas = 5,
 }

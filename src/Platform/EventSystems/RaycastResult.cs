@@ -9,6 +9,7 @@ public struct RaycastResult
     public Vector2 screenPosition;
     public Vector3 worldPosition;
     public int depth;
+    public int sortingLayer;
     public int sortingOrder;
     public Camera? eventCamera;
 

@@ -1,9 +1,9 @@
 namespace Platform;
 
 /// <summary>
-/// Owns the frame loop over one backend. Each frame: input and window events, fixed steps,
-/// starts and updates, delayed calls, coroutines, late updates, destruction, the pending scene
-/// load, then drawing.
+/// Owns the frame loop over one backend. Each frame: window events and the root canvases' screen
+/// size, input, fixed steps, starts and updates, delayed calls, coroutines, late updates,
+/// destruction, the pending scene load, the layout step, then drawing.
 /// </summary>
 /// <remarks>Main thread only. Creating a host installs a fresh engine world.</remarks>
 public sealed class GameHost : IDisposable
@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
         Backend = backend;
         _world = World.Install();
         _world.Audio.Device = backend.Audio.IsAvailable ? backend.Audio : null;
+        _world.TextMetrics = backend.Renderer;
         PlayerPrefs.Unload();
         Application.Configure(options.Paths ?? ApplicationPaths.Default());
         Screen.SetResolution(options.DesignWidth, options.DesignHeight, false);
@@ -57,6 +58,7 @@ public sealed class GameHost : IDisposable
         Backend.Window.PollEvents();
         TrackWindowSize();
         DeliverWindowEvents();
+        _world.UI.SizeRootCanvases();
         _world.Input.Poll(Backend.Input);
         _world.Operations.Poll();
         _world.Events.Process();
@@ -91,6 +93,7 @@ public sealed class GameHost : IDisposable
         _world.Destruction.RunEndOfFrame(time.Time);
         SceneManager.RunPendingLoad();
 
+        Platform.UI.LayoutRebuilder.RunStep(_world.UI);
         _renderPass.Draw(_world, Backend.Renderer);
         Backend.EndFrame();
     }

@@ -32,4 +32,7 @@ internal sealed class World
     public InputState Input { get; } = new();
     public ScreenState Screen { get; } = new();
     public List<AssetBundle> Bundles { get; } = new();
+
+    /// <summary>Measures texts for layout: the backend's renderer, none before a host exists.</summary>
+    public IRenderer? TextMetrics;
 }

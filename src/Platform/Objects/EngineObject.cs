@@ -48,17 +48,24 @@ public abstract class EngineObject
     /// Clones an object (or the object of a component) with its children and components: the clone has the
     /// original's name and active state, and references inside the tree point at the clone's own parts.
     /// </summary>
-    public static T Instantiate<T>(T original) where T : EngineObject
+    public static T Instantiate<T>(T original) where T : EngineObject => Instantiate(original, null, false);
+
+    /// <summary>
+    /// Clones an object (or the object of a component) under <paramref name="parent"/>: the clone is
+    /// parented before its components wake, so they read their real sizes and places. Its local pose
+    /// is the original's, or its world pose when <paramref name="worldPositionStays"/>.
+    /// </summary>
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays = false) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         ObjectDisposedException.ThrowIf(original.Destroyed, original);
         switch (original)
         {
             case GameObject go:
-                return (T)(EngineObject)ObjectCloner.Clone(go);
+                return (T)(EngineObject)ObjectCloner.Clone(go, parent, worldPositionStays);
             case Component c:
             {
-                var clone = ObjectCloner.Clone(c.gameObject);
+                var clone = ObjectCloner.Clone(c.gameObject, parent, worldPositionStays);
                 var index = c.gameObject.ComponentList.IndexOf(c);
                 return (T)(EngineObject)clone.ComponentList[index];
             }
@@ -66,6 +73,12 @@ public abstract class EngineObject
                 throw new ArgumentException("only objects and components can be instantiated, not " + original.GetType().Name, nameof(original));
         }
     }
+
+    /// <summary>
+    /// <see cref="Instantiate{T}(T, Transform?, bool)"/> for callers that cannot name a type argument
+    /// (the scripts): the clone of an object or of a component, in its local pose under <paramref name="parent"/>.
+    /// </summary>
+    public static EngineObject Instantiate(EngineObject original, Transform? parent) => Instantiate<EngineObject>(original, parent, false);
 
     /// <summary>Keeps the object (the root of its hierarchy) across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject? obj)

@@ -21,16 +21,30 @@ public sealed class RectTransform : Transform
     private Vector2 _pivot = new(0.5f, 0.5f);
     private float _z;
 
+    /// <summary>Set while the rectangle waits in the layout queue.</summary>
+    internal bool InLayoutQueue;
+
+    // The size its components were last told of; NaN until first measured, so the first check tells.
+    private Vector2 _notifiedSize = new(float.NaN);
+
     public Vector2 anchorMin
     {
         get => _anchorMin;
-        set => _anchorMin = value;
+        set
+        {
+            _anchorMin = value;
+            CheckSize();
+        }
     }
 
     public Vector2 anchorMax
     {
         get => _anchorMax;
-        set => _anchorMax = value;
+        set
+        {
+            _anchorMax = value;
+            CheckSize();
+        }
     }
 
     public Vector2 anchoredPosition
@@ -52,7 +66,11 @@ public sealed class RectTransform : Transform
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set
+        {
+            _sizeDelta = value;
+            CheckSize();
+        }
     }
 
     public Vector2 pivot
@@ -70,6 +88,7 @@ public sealed class RectTransform : Transform
             var change = value - offsetMin;
             _sizeDelta -= change;
             _anchoredPosition += change * (Vector2.One - _pivot);
+            CheckSize();
         }
     }
 
@@ -82,6 +101,7 @@ public sealed class RectTransform : Transform
             var change = value - offsetMax;
             _sizeDelta += change;
             _anchoredPosition += change * _pivot;
+            CheckSize();
         }
     }
 
@@ -94,6 +114,32 @@ public sealed class RectTransform : Transform
             return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         }
     }
+
+    /// <summary>
+    /// Tells the object's active interface components when the rectangle's size really changed, and
+    /// then the children, whose sizes follow it. A component that sets the size again from its call
+    /// (a fitter rounding its own size) ends the chain once the size stays.
+    /// </summary>
+    internal void CheckSize()
+    {
+        var size = Size;
+        if (size == _notifiedSize)
+            return;
+        _notifiedSize = size;
+        var components = gameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is EventSystems.UIBehaviour ui && ui.isActiveAndEnabled)
+                ui.RunRectTransformDimensionsChange();
+        }
+        for (var i = 0; i < childCount; i++)
+        {
+            if (GetChild(i) is RectTransform child)
+                child.CheckSize();
+        }
+    }
+
+    internal override void OnParentChanged() => CheckSize();
 
     private Vector2 Size => ParentRect.size * (_anchorMax - _anchorMin) + _sizeDelta;
 
@@ -130,6 +176,7 @@ public sealed class RectTransform : Transform
             _sizeDelta.X = size - parentSize * span;
         else
             _sizeDelta.Y = size - parentSize * span;
+        CheckSize();
     }
 
     /// <summary>Corners in local space: bottom-left, top-left, top-right, bottom-right.</summary>

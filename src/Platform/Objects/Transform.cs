@@ -102,7 +102,13 @@ public class Transform : Component, IEnumerable<Transform>
             var ps = _parent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        OnParentChanged();
         gameObject.RefreshActivation();
+    }
+
+    /// <summary>Runs after the transform moved to another parent, before the object's activation is refreshed.</summary>
+    internal virtual void OnParentChanged()
+    {
     }
 
     /// <summary>The local position as stored; rectangle transforms derive it from their anchors.</summary>

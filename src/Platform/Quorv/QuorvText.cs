@@ -18,7 +18,7 @@ public partial class QuorvText : MaskableGraphic
         set
         {
             if (_content.Set(value, richText ? s_withoutTags : null))
-                SetVerticesDirty();
+                SetAllDirty();
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Platform;
 
-/// <summary>Draws the scene once per frame: every camera by depth, its visible renderers by sorting order and distance.</summary>
+/// <summary>Draws the scene once per frame: every camera by depth, its visible renderers by sorting layer place, order and distance.</summary>
 internal sealed class RenderPass
 {
     private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.depth.CompareTo(b.depth);
@@ -100,7 +100,7 @@ internal sealed class RenderPass
                 continue;
             if (count == _items.Length)
                 Array.Resize(ref _items, count * 2);
-            _items[count++] = new DrawItem { Renderer = r, Layer = r.sortingLayerID, Order = r.sortingOrder, Distance = z, Sequence = i };
+            _items[count++] = new DrawItem { Renderer = r, Layer = SortingLayer.GetLayerValueFromID(r.sortingLayerID), Order = r.sortingOrder, Distance = z, Sequence = i };
         }
         Array.Sort(_items, 0, count, ItemComparer.Instance);
         var context = new RenderContext(camera, toCamera, target?.height ?? screenHeight, renderer);

@@ -1,8 +1,20 @@
 namespace Platform;
 
-/// <summary>The cameras and renderers that are enabled and active, and textures waiting for release.</summary>
+/// <summary>The cameras and renderers that are enabled and active, the loaded shaders, the built-in white texture, and textures waiting for release.</summary>
 internal sealed class RenderRegistry
 {
+    public RenderRegistry()
+    {
+        WhiteTexture = new Texture2D(4, 4) { name = "White" };
+        WhiteTexture.Fill(Color.white);
+        foreach (var name in Shader.BuiltInNames)
+            Shaders[name] = new Shader(name);
+    }
+
+    public Texture2D WhiteTexture { get; }
+
+    public Dictionary<string, Shader> Shaders { get; } = new(StringComparer.Ordinal);
+
     private readonly List<Renderer> _renderers = new();
     private readonly List<Texture> _released = new();
 

@@ -16,6 +16,9 @@ public sealed class Texture2D : Texture
         _pixels = new byte[width * height * 4];
     }
 
+    /// <summary>The run's built-in 4 × 4 white texture.</summary>
+    public static Texture2D whiteTexture => World.Current.Rendering.WhiteTexture;
+
     public override int width => _width;
 
     public override int height => _height;

@@ -8,7 +8,8 @@ namespace Platform;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static GameObject Clone(GameObject original)
+    /// <summary>Clones the tree; under <paramref name="parent"/> the clone is parented before any of its components wakes.</summary>
+    public static GameObject Clone(GameObject original, Transform? parent = null, bool worldPositionStays = false)
     {
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var records = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -16,11 +17,20 @@ internal static class ObjectCloner
         var root = new GameObject(original.name);
         // Built asleep; components wake once every member is in place.
         root.SetActive(false);
+        if (parent is not null)
+            root.transform.SetParent(parent, false);
         Build(original, root, map, pairs);
         foreach (var (from, to) in pairs)
         {
             foreach (var member in TemplateMembers.Of(from.GetType()))
                 member.Set(to, Remap(member.Get(from), map, records));
+        }
+        if (parent is not null && worldPositionStays)
+        {
+            var t = root.transform;
+            var ot = original.transform;
+            t.position = ot.position;
+            t.rotation = ot.rotation;
         }
         root.SetActive(original.activeSelf);
         return root;

@@ -39,7 +39,8 @@ internal static class TemplateMembers
         }
         foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (p.GetIndexParameters().Length != 0 || p.GetMethod is not { IsPublic: true } || p.SetMethod is not { IsPublic: true })
+            if (p.GetIndexParameters().Length != 0 || p.GetMethod is not { IsPublic: true } || p.SetMethod is not { IsPublic: true }
+                || p.IsDefined(typeof(NotCopiedAttribute), true))
                 continue;
             // Of the base classes only the enabled flag is part of a component's state.
             if (IsEngineBase(p.DeclaringType) && !(p.DeclaringType == typeof(Behaviour) && p.Name == nameof(Behaviour.enabled)))

@@ -72,7 +72,9 @@ public sealed class Tweener<T> : Tween
     {
         if (Killed && !CompletedOnce)
             return;
-        Set(_lerp(_start, _end, EaseCurves.Evaluate(ease, t) + increments));
+        var progress = EaseCurves.Evaluate(ease, t) + increments;
+        // The end is shown exactly: interpolation at 1 may round off it.
+        Set(progress == 1f ? _end : _lerp(_start, _end, progress));
     }
 
     // A setter that fails (its object is gone) ends the tween instead of failing every frame.

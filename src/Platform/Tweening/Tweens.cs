@@ -27,6 +27,10 @@ public static class Tweens
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>
         new(Check(getter), Check(setter), endValue, duration, static (a, b, t) => Quaternion.Slerp(a, b, t));
 
+    /// <summary>A tween of any value, interpolated by <paramref name="lerp"/> (start, end, eased progress); for host code that needs its own interpolation.</summary>
+    public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp) =>
+        new(Check(getter), Check(setter), endValue, duration, Check(lerp));
+
     public static Sequence Sequence() => new();
 
     // One name per value kind, for scripts: a call from Lua cannot tell the getter types apart.

@@ -12,10 +12,19 @@ public sealed class Canvas : Behaviour
 
     public float planeDistance { get; set; } = 100f;
 
+    /// <summary>The sorting layer of a root canvas, or of a nested one with <see cref="overrideSorting"/>.</summary>
     public int sortingLayerID { get; set; }
+
+    [NotCopied]
+    public string sortingLayerName
+    {
+        get => SortingLayer.IDToName(sortingLayerID);
+        set => sortingLayerID = SortingLayer.NameToID(value);
+    }
 
     public int sortingOrder { get; set; }
 
+    /// <summary>A nested canvas with this on draws, and takes pointer hits, in its own sorted place rather than inside its parent canvas.</summary>
     public bool overrideSorting { get; set; }
 
     public float scaleFactor { get; set; } = 1f;
@@ -42,7 +51,13 @@ public sealed class Canvas : Behaviour
             gameObject.AddComponent<RectTransform>();
     }
 
-    internal override void Activated() => World.Current.UI.Canvases.Add(this);
+    internal override void Activated()
+    {
+        World.Current.UI.Canvases.Add(this);
+        // Children that wake after the canvas read their real sizes.
+        if (isRootCanvas)
+            UpdateRootTransform();
+    }
 
     internal override void Deactivated() => World.Current.UI.Canvases.Remove(this);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform.EventSystems;
 using Platform.UI;
 
@@ -6,43 +7,98 @@ namespace Platform;
 /// <summary>
 /// Draws the canvases and raycasts their graphics. Camera canvases draw after their camera's
 /// scene objects, world canvases with every camera that sees their layer, and overlay canvases
-/// last; within each group by sorting layer and order, and inside a canvas in hierarchy order.
+/// last. Within each group the root canvases and the nested canvases with override sorting each
+/// take their own place, by sorting layer place and order; inside one of them graphics follow
+/// the hierarchy, leaving out the subtrees of nested override canvases, which draw in their own place.
 /// </summary>
 internal static class CanvasPass
 {
-    private static readonly Comparison<Canvas> s_bySorting = static (a, b) =>
-    {
-        var c = a.sortingLayerID.CompareTo(b.sortingLayerID);
-        return c != 0 ? c : a.sortingOrder.CompareTo(b.sortingOrder);
-    };
-
-    private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.depth.CompareTo(b.depth);
-
     private static readonly List<Canvas> s_canvases = new();
     private static readonly List<Camera> s_cameras = new();
     private static readonly UIDrawContext s_context = new();
+    private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.depth.CompareTo(b.depth);
+    private static Entry[] s_entries = new Entry[16];
     private static int s_depth;
+
+    private struct Entry
+    {
+        public Canvas Canvas;
+        public int Place;
+        public int Order;
+        public int Nested;
+        public int Sequence;
+    }
+
+    private sealed class EntryComparer : IComparer<Entry>
+    {
+        public static readonly EntryComparer Instance = new();
+
+        public int Compare(Entry a, Entry b)
+        {
+            var c = a.Place.CompareTo(b.Place);
+            if (c != 0)
+                return c;
+            c = a.Order.CompareTo(b.Order);
+            if (c != 0)
+                return c;
+            // On a tie a nested canvas draws over the root canvases; otherwise the order they became active in.
+            c = a.Nested.CompareTo(b.Nested);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
 
     public static void BeginFrame() => s_depth = 0;
 
-    /// <summary>The root canvases a camera draws (null: the overlay group), in drawing order.</summary>
+    /// <summary>
+    /// The canvases a camera draws (null: the overlay group) in drawing order: root canvases and
+    /// nested canvases with override sorting, each under the group of its root canvas.
+    /// </summary>
     private static void Collect(World world, Camera? camera, List<Canvas> into)
     {
         into.Clear();
-        foreach (var c in world.UI.Canvases)
+        var canvases = world.UI.Canvases;
+        var count = 0;
+        for (var i = 0; i < canvases.Count; i++)
         {
-            if (!c.isActiveAndEnabled || !c.isRootCanvas)
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled)
                 continue;
-            var belongs = c.renderMode switch
+            var root = c.rootCanvas;
+            var nested = !ReferenceEquals(root, c);
+            if (nested && !c.overrideSorting)
+                continue;
+            var belongs = root.renderMode switch
             {
-                RenderMode.ScreenSpaceCamera => ReferenceEquals(c.EventCamera, camera),
-                RenderMode.WorldSpace => camera is not null && (camera.cullingMask & (1 << (c.gameObject.layer & 31))) != 0,
+                RenderMode.ScreenSpaceCamera => ReferenceEquals(root.EventCamera, camera),
+                RenderMode.WorldSpace => camera is not null && (camera.cullingMask & (1 << (root.gameObject.layer & 31))) != 0,
                 _ => camera is null,
             };
-            if (belongs)
-                into.Add(c);
+            if (!belongs)
+                continue;
+            if (count == s_entries.Length)
+                Array.Resize(ref s_entries, count * 2);
+            s_entries[count++] = new Entry
+            {
+                Canvas = c,
+                Place = SortingLayer.GetLayerValueFromID(c.sortingLayerID),
+                Order = c.sortingOrder,
+                Nested = nested ? 1 : 0,
+                Sequence = i,
+            };
         }
-        into.Sort(s_bySorting);
+        Array.Sort(s_entries, 0, count, EntryComparer.Instance);
+        for (var i = 0; i < count; i++)
+        {
+            into.Add(s_entries[i].Canvas);
+            s_entries[i].Canvas = null!;
+        }
+    }
+
+    /// <summary>Whether the object starts a nested canvas with its own place in the drawing order.</summary>
+    private static bool StartsOwnPlace(GameObject go)
+    {
+        var c = go.GetComponent<Canvas>();
+        return c is not null && c.overrideSorting && c.isActiveAndEnabled && !c.isRootCanvas;
     }
 
     public static void Draw(World world, Camera? camera, IRenderer renderer, float targetHeight)
@@ -57,14 +113,14 @@ internal static class CanvasPass
         foreach (var canvas in s_canvases)
         {
             canvas.UpdateRootTransform();
-            DrawTree(canvas.transform, 1f, context);
+            DrawTree(canvas.transform, AlphaAbove(canvas.transform.parent), context, true);
         }
     }
 
-    private static void DrawTree(Transform t, float alpha, UIDrawContext context)
+    private static void DrawTree(Transform t, float alpha, UIDrawContext context, bool entry)
     {
         var go = t.gameObject;
-        if (!go.activeInHierarchy)
+        if (!go.activeInHierarchy || (!entry && StartsOwnPlace(go)))
             return;
         alpha = GroupAlpha(go, alpha);
         var components = go.ComponentList;
@@ -87,8 +143,11 @@ internal static class CanvasPass
             }
         }
         for (var i = 0; i < t.childCount; i++)
-            DrawTree(t.GetChild(i), alpha, context);
+            DrawTree(t.GetChild(i), alpha, context, false);
     }
+
+    /// <summary>The alpha the canvas groups above a nested canvas give it (1 above a root canvas).</summary>
+    private static float AlphaAbove(Transform? t) => t is null ? 1f : GroupAlpha(t.gameObject, AlphaAbove(t.parent));
 
     private static float GroupAlpha(GameObject go, float alpha)
     {
@@ -98,8 +157,18 @@ internal static class CanvasPass
         return group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
     }
 
+    private static bool GroupBlocks(GameObject go, bool blocks)
+    {
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is not null && group.isActiveAndEnabled)
+            blocks = (group.ignoreParentGroups || blocks) && group.blocksRaycasts;
+        return blocks;
+    }
+
+    private static bool BlocksAbove(Transform? t) => t is null || GroupBlocks(t.gameObject, BlocksAbove(t.parent));
+
     /// <summary>Adds every raycast target under the screen point, topmost first.</summary>
-    public static void Raycast(World world, System.Numerics.Vector2 screenPoint, List<RaycastResult> results)
+    public static void Raycast(World world, Vector2 screenPoint, List<RaycastResult> results)
     {
         var start = results.Count;
         var order = 0;
@@ -122,20 +191,22 @@ internal static class CanvasPass
         results.Reverse(start, results.Count - start);
     }
 
-    private static void RaycastCanvas(Canvas canvas, Camera? camera, System.Numerics.Vector2 point, List<RaycastResult> results, ref int order)
+    private static void RaycastCanvas(Canvas canvas, Camera? camera, Vector2 point, List<RaycastResult> results, ref int order)
     {
+        // A canvas without a raycaster takes hits; one whose raycaster is off takes none.
+        var raycaster = canvas.gameObject.GetComponent<GraphicRaycaster>();
+        if (raycaster is not null && !raycaster.isActiveAndEnabled)
+            return;
         canvas.UpdateRootTransform();
-        RaycastTree(canvas.transform, canvas, camera, point, true, results, ref order);
+        RaycastTree(canvas.transform, canvas, camera, point, BlocksAbove(canvas.transform.parent), true, results, ref order);
     }
 
-    private static void RaycastTree(Transform t, Canvas canvas, Camera? camera, System.Numerics.Vector2 point, bool blocks, List<RaycastResult> results, ref int order)
+    private static void RaycastTree(Transform t, Canvas canvas, Camera? camera, Vector2 point, bool blocks, bool entry, List<RaycastResult> results, ref int order)
     {
         var go = t.gameObject;
-        if (!go.activeInHierarchy)
+        if (!go.activeInHierarchy || (!entry && StartsOwnPlace(go)))
             return;
-        var group = go.GetComponent<CanvasGroup>();
-        if (group is not null && group.isActiveAndEnabled)
-            blocks = (group.ignoreParentGroups || blocks) && group.blocksRaycasts;
+        blocks = GroupBlocks(go, blocks);
         var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -163,12 +234,13 @@ internal static class CanvasPass
                     screenPosition = point,
                     worldPosition = world,
                     depth = order,
+                    sortingLayer = canvas.sortingLayerID,
                     sortingOrder = canvas.sortingOrder,
                     eventCamera = camera,
                 });
             }
         }
         for (var i = 0; i < t.childCount; i++)
-            RaycastTree(t.GetChild(i), canvas, camera, point, blocks, results, ref order);
+            RaycastTree(t.GetChild(i), canvas, camera, point, blocks, false, results, ref order);
     }
 }

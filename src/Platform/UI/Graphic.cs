@@ -66,8 +66,16 @@ public abstract class Graphic : UIBehaviour
     {
     }
 
+    /// <summary>Asks for the layout of this graphic's rectangle (a fitter sizing to it) to run in the next layout step.</summary>
+    public virtual void SetLayoutDirty()
+    {
+        if (isActiveAndEnabled)
+            LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+    }
+
     public void SetAllDirty()
     {
+        SetLayoutDirty();
         SetVerticesDirty();
         SetMaterialDirty();
     }

@@ -2,9 +2,12 @@ using System.Numerics;
 
 namespace Platform.UI;
 
-/// <summary>Draws a sprite (or a plain colour) across its rectangle.</summary>
-public class Image : MaskableGraphic
+/// <summary>Draws a sprite (or a plain colour) across its rectangle; its preferred size is the sprite's native size.</summary>
+public class Image : MaskableGraphic, ILayoutElement
 {
+    /// <summary>Interface units per sprite pixel at one pixel per unit: a sprite of 100 pixels per unit shows one pixel per unit.</summary>
+    public const float ReferencePixelsPerUnit = 100f;
+
     public enum Type
     {
         Simple = 0,
@@ -25,7 +28,17 @@ public class Image : MaskableGraphic
         }
     }
 
-    public Sprite? overrideSprite { get; set; }
+    public Sprite? overrideSprite
+    {
+        get => _overrideSprite;
+        set
+        {
+            _overrideSprite = value;
+            SetAllDirty();
+        }
+    }
+
+    private Sprite? _overrideSprite;
 
     public Type type { get; set; } = Type.Simple;
 
@@ -40,7 +53,29 @@ public class Image : MaskableGraphic
 
     private float _fillAmount = 1f;
 
-    private Sprite? ActiveSprite => overrideSprite ?? _sprite;
+    private Sprite? ActiveSprite => _overrideSprite ?? _sprite;
+
+    /// <summary>The shown sprite's size in interface units: its pixels × 100 / its pixels per unit; none gives (0, 0).</summary>
+    private System.Numerics.Vector2 NativeSize =>
+        ActiveSprite is { } s && s.IsAlive ? s.rect.size * (ReferencePixelsPerUnit / s.pixelsPerUnit) : System.Numerics.Vector2.Zero;
+
+    public float minWidth => 0f;
+
+    public float preferredWidth => NativeSize.X;
+
+    public float minHeight => 0f;
+
+    public float preferredHeight => NativeSize.Y;
+
+    /// <summary>Gives the rectangle the shown sprite's native size, its anchors drawn together at the lower one.</summary>
+    public void SetNativeSize()
+    {
+        if (ActiveSprite is not { } s || !s.IsAlive)
+            return;
+        var rect = rectTransform;
+        rect.anchorMax = rect.anchorMin;
+        rect.sizeDelta = NativeSize;
+    }
 
     public override Texture? mainTexture => ActiveSprite is { } s && s.IsAlive ? s.texture : null;
 

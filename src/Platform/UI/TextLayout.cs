@@ -7,11 +7,15 @@ internal static class TextLayout
 {
     public static string[] SplitLines(string text) => text.Contains('\n') ? text.Replace("\r", string.Empty).Split('\n') : [text];
 
-    /// <summary>A text and its lines as drawn, split once when the text changes.</summary>
+    /// <summary>A text and its lines as drawn, split once when the text changes, and its measured size.</summary>
     public struct Content
     {
         private string _text;
         private string[] _lines;
+        private Vector2 _measured;
+        private float _measuredFontSize;
+        private float _measuredSpacing;
+        private bool _measureValid;
 
         public readonly string Text => _text ?? string.Empty;
 
@@ -25,7 +29,33 @@ internal static class TextLayout
                 return false;
             _text = value;
             _lines = SplitLines(shown is null ? value : shown(value));
+            _measureValid = false;
             return true;
+        }
+
+        /// <summary>
+        /// The size the lines take at a font size: the widest line by the backend's font metrics
+        /// (half an em per character without a backend), and one line spacing per line. Measured once per change.
+        /// </summary>
+        public Vector2 Measure(float fontSize, float lineSpacing)
+        {
+            if (_measureValid && _measuredFontSize == fontSize && _measuredSpacing == lineSpacing)
+                return _measured;
+            var lines = Lines;
+            var metrics = World.Current.TextMetrics;
+            var width = 0f;
+            foreach (var line in lines)
+            {
+                if (line.Length == 0)
+                    continue;
+                var w = metrics is null ? line.Length * fontSize * 0.5f : metrics.MeasureText(line, fontSize).X;
+                width = Math.Max(width, w);
+            }
+            _measured = new Vector2(width, lines.Length * fontSize * lineSpacing);
+            _measuredFontSize = fontSize;
+            _measuredSpacing = lineSpacing;
+            _measureValid = true;
+            return _measured;
         }
     }
 

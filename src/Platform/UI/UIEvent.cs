@@ -1,6 +1,8 @@
 namespace Platform.UI;
 
 /// <summary>A list of listeners an interface control calls (a button's click, a slider's value change).</summary>
+/// <remarks>A record of its control: a clone of the control gets an event of its own, without the original's listeners.</remarks>
+[Serializable]
 public class UIEvent
 {
     private readonly List<Action> _listeners = new();
@@ -35,6 +37,8 @@ public class UIEvent
 }
 
 /// <summary>A list of listeners called with one value.</summary>
+/// <remarks>A record of its control, as <see cref="UIEvent"/> is.</remarks>
+[Serializable]
 public class UIEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();

@@ -1,11 +1,17 @@
 namespace Platform;
 
-/// <summary>The active canvases, the running cross-fades and the event system of one run.</summary>
+/// <summary>The active canvases, the running cross-fades and the layout queue of one run.</summary>
 internal sealed class UIRegistry
 {
     public List<Canvas> Canvases { get; } = new();
 
     public List<CanvasRenderer> Fading { get; } = new();
+
+    /// <summary>Rectangles whose layout runs in the next layout step, each once.</summary>
+    public List<RectTransform> LayoutQueue { get; } = new();
+
+    /// <summary>Above 0 while a layout runs.</summary>
+    public int LayoutDepth;
 
     public void StepFades()
     {
@@ -13,6 +19,17 @@ internal sealed class UIRegistry
         {
             if (!Fading[i].StepFade())
                 Fading.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Root screen canvases take the screen's size at the frame's start, before any component runs.</summary>
+    public void SizeRootCanvases()
+    {
+        for (var i = 0; i < Canvases.Count; i++)
+        {
+            var c = Canvases[i];
+            if (c.isActiveAndEnabled && c.isRootCanvas)
+                c.UpdateRootTransform();
         }
     }
 }

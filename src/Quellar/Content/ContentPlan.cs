@@ -6,12 +6,14 @@ namespace Quellar.Content;
 
 /// <summary>
 /// What content/ becomes: Lua modules for the Lua bundle, language files for streaming assets,
-/// and every other file (language files included) as one bundle named from its asset path.
+/// one sprite atlas per folder of atlases/ packed from its PNG images, and every other file
+/// (language files included) as one bundle named from its asset path.
 /// </summary>
 internal sealed class ContentPlan
 {
     public const string LuaFolder = "lua";
     public const string LangFolder = "lang";
+    public const string AtlasFolder = "atlases";
     public const string AssetRoot = "Assets/Res/";
     public const string LuaRoot = "Assets/Gen/Lua/";
 
@@ -36,9 +38,25 @@ internal sealed class ContentPlan
             .Where(f => !Path.GetFileName(f).StartsWith('.'))
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
+        var atlases = new SortedDictionary<string, List<(string, byte[])>>(StringComparer.Ordinal);
         foreach (var rel in files)
         {
             var data = File.ReadAllBytes(Path.Combine(root, rel));
+            if (rel.StartsWith(AtlasFolder + "/", StringComparison.Ordinal))
+            {
+                var parts = rel.Split('/');
+                if (parts.Length == 3 && rel.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (!atlases.TryGetValue(parts[1], out var images))
+                        atlases[parts[1]] = images = new();
+                    images.Add((rel, data));
+                }
+                else
+                {
+                    plan.Warnings.Add("not a PNG image of an atlas folder, left out: " + rel);
+                }
+                continue;
+            }
             if (rel.StartsWith(LuaFolder + "/", StringComparison.Ordinal))
             {
                 if (rel.EndsWith(".lua", StringComparison.OrdinalIgnoreCase))
@@ -52,6 +70,12 @@ internal sealed class ContentPlan
             var assetPath = AssetRoot + rel;
             plan.Assets.Add(new ContentAsset(rel, assetPath, BundleNames.FileNameOfAsset(assetPath), AssetBundleWriter.KindOf(rel), data));
         }
+        foreach (var (name, images) in atlases)
+        {
+            var assetPath = AssetRoot + AtlasFolder + "/" + name + AtlasPacker.Extension;
+            plan.Assets.Add(new ContentAsset(AtlasFolder + "/" + name, assetPath, BundleNames.FileNameOfAsset(assetPath), AssetKind.SpriteAtlas, AtlasPacker.Pack(images)));
+        }
+        plan.Assets.Sort(static (a, b) => string.CompareOrdinal(a.RelativePath, b.RelativePath));
         foreach (var code in LanguageCodes)
         {
             if (!plan.Languages.Exists(l => l.Code == code))
