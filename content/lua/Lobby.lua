@@ -12,7 +12,8 @@ Lobby.heroes = { "knight", "mage", "archer", "rogue" }
 Lobby.menuGap = 200
 
 -- The menu, in button order. `open` runs when the button is pressed or the entry is asked for by name
--- (`--lobby NAME`); later screens add themselves with Lobby.AddEntry.
+-- (`--lobby NAME`). Other screens add themselves with Lobby.AddEntry when their module is required,
+-- before the lobby first opens: the buttons are made once, when the lobby is built.
 Lobby.entries = {
     { name = "Settings", label = "lobby_settings", open = function() Lobby.OpenDialog("SettingsDialog") end },
     { name = "Back", label = "lobby_back", open = function() Lobby.Close() end },
@@ -23,15 +24,7 @@ function Lobby.AddEntry(entry, index)
     table.insert(Lobby.entries, index or #Lobby.entries, entry)
 end
 
-local function find(root, path)
-    local t = root.transform:Find(path)
-    if t == nil then error("the lobby has no " .. path) end
-    return t
-end
-
-local function text(root, path)
-    return find(root, path):GetComponent(Platform.UI.Text)
-end
+local find, text = require('Find').For("the lobby")
 
 local function entryNamed(name)
     for _, entry in ipairs(Lobby.entries) do

@@ -3,20 +3,12 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
-local LastVisit = require 'LastVisit'
 local Lobby = require 'Lobby'
+local LastVisit = require 'LastVisit'
 
 local Title = {}
 
-local function find(root, path)
-    local t = root.transform:Find(path)
-    if t == nil then error("the title screen has no " .. path) end
-    return t
-end
-
-local function text(root, path)
-    return find(root, path):GetComponent(Platform.UI.Text)
-end
+local find, text = require('Find').For("the title screen")
 
 -- A slow pulse of the emblem, for ever: each round starts the next.
 local function pulse(transform)

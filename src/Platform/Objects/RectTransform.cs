@@ -21,6 +21,10 @@ public sealed class RectTransform : Transform
     private Vector2 _pivot = new(0.5f, 0.5f);
     private float _z;
 
+    // Size-changed calls nested inside each other, on the main thread; deep trees stay far below the limit.
+    private const int MaxNestedSizeCalls = 64;
+    private static int s_sizeCallDepth;
+
     /// <summary>Set while the rectangle waits in the layout queue.</summary>
     internal bool InLayoutQueue;
 
@@ -126,16 +130,30 @@ public sealed class RectTransform : Transform
         if (size == _notifiedSize)
             return;
         _notifiedSize = size;
-        var components = gameObject.ComponentList;
-        for (var i = 0; i < components.Count; i++)
+        // A component that changes the size on every call would otherwise recurse until the stack runs out.
+        if (s_sizeCallDepth >= MaxNestedSizeCalls)
         {
-            if (components[i] is EventSystems.UIBehaviour ui && ui.isActiveAndEnabled)
-                ui.RunRectTransformDimensionsChange();
+            Debug.LogError("The size of '" + name + "' changes on every size-changed call; the calls stop here");
+            return;
         }
-        for (var i = 0; i < childCount; i++)
+        s_sizeCallDepth++;
+        try
         {
-            if (GetChild(i) is RectTransform child)
-                child.CheckSize();
+            var components = gameObject.ComponentList;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is EventSystems.UIBehaviour ui && ui.isActiveAndEnabled)
+                    ui.RunRectTransformDimensionsChange();
+            }
+            for (var i = 0; i < childCount; i++)
+            {
+                if (GetChild(i) is RectTransform child)
+                    child.CheckSize();
+            }
+        }
+        finally
+        {
+            s_sizeCallDepth--;
         }
     }
 

@@ -92,6 +92,12 @@ public sealed class Sequence : Tween
     {
     }
 
+    private protected override void OnKilledCore()
+    {
+        foreach (var item in _items)
+            item.Tween?.Kill();
+    }
+
     protected override void Apply(float t, int increments, float localTime, bool fireCallbacks)
     {
         var lt = EaseCurves.Evaluate(ease, t) * _duration;

@@ -185,7 +185,13 @@ public abstract class Tween
             Complete();
         Killed = true;
         Playing = false;
+        OnKilledCore();
         Invoke(_onKill);
+    }
+
+    /// <summary>Runs once when the tween is killed; a sequence kills its children, so they leave the tween list too.</summary>
+    private protected virtual void OnKilledCore()
+    {
     }
 
     /// <summary>Advances by one frame's time.</summary>

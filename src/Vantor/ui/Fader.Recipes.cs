@@ -7,6 +7,39 @@ namespace VantorLib.UI;
 // The recipes of the fade tables: B is the base state, O the out state; every tween goes from where the element is when it starts.
 public partial class Fader
 {
+    /// <summary>
+    /// A recipe of one tween per part. <see cref="DepthLinear"/>: the rotation turns linearly instead
+    /// when the out state lies in depth (<see cref="focus"/>.z not 0).
+    /// </summary>
+    private readonly record struct PlainRecipe(Ease Position, Ease Rotation, bool DepthLinear, Ease Alpha, Ease Scale);
+
+    private static readonly PlainRecipe s_inSine = new(Ease.InSine, Ease.InSine, true, Ease.Linear, Ease.InSine);
+    private static readonly PlainRecipe s_inOutSine = new(Ease.InOutSine, Ease.InOutSine, true, Ease.Linear, Ease.InOutSine);
+    private static readonly PlainRecipe s_linear = new(Ease.Linear, Ease.Linear, false, Ease.Linear, Ease.Linear);
+    private static readonly PlainRecipe s_outExpo = new(Ease.OutExpo, Ease.OutExpo, false, Ease.OutExpo, Ease.OutExpo);
+    private static readonly PlainRecipe s_outSine = new(Ease.OutSine, Ease.OutSine, false, Ease.OutSine, Ease.OutSine);
+    private static readonly PlainRecipe s_defaultOut = new(Ease.InSine, Ease.InSine, true, Ease.InQuad, Ease.InSine);
+
+    /// <summary>The fade-in's plain recipe, or none for the bounces, jumps and the flicker.</summary>
+    private static PlainRecipe? PlainIn(AnimeType type) => type switch
+    {
+        AnimeType.IN => s_inSine,
+        AnimeType.IN_OUT => s_inOutSine,
+        AnimeType.LINER => s_linear,
+        AnimeType.BOUNCE or AnimeType.DOUBLE_BOUNCE or AnimeType.JUMP_INOUT or AnimeType.JUMP_BOUNCE or AnimeType.FLASH => null,
+        _ => s_outExpo,
+    };
+
+    /// <summary>The fade-out's plain recipe, or none for the bounce and the flicker.</summary>
+    private static PlainRecipe? PlainOut(AnimeType type) => type switch
+    {
+        AnimeType.OUT => s_outSine,
+        AnimeType.IN_OUT => s_inOutSine,
+        AnimeType.LINER => s_linear,
+        AnimeType.BOUNCE or AnimeType.FLASH => null,
+        _ => s_defaultOut,
+    };
+
     private Ease RotationEase(Ease whenFlat) => focus.Z == 0f ? whenFlat : Ease.Linear;
 
     private bool HasScaleChange => outScale != baseScale;
@@ -18,17 +51,13 @@ public partial class Fader
         var p = BOUNCE_POWER;
         var wait = delayIn;
         posSeq = rotSeq = alphaSeq = scaleSeq = null;
+        if (PlainIn(animeInType) is { } plain)
+        {
+            Plain(plain, wait, basePos, baseRotation, baseAlpha, baseScale, e);
+            return;
+        }
         switch (animeInType)
         {
-            case AnimeType.IN:
-                Simple(wait, basePos, baseRotation, baseAlpha, baseScale, e, Ease.InSine, RotationEase(Ease.InSine), Ease.Linear, Ease.InSine);
-                break;
-            case AnimeType.IN_OUT:
-                Simple(wait, basePos, baseRotation, baseAlpha, baseScale, e, Ease.InOutSine, RotationEase(Ease.InOutSine), Ease.Linear, Ease.InOutSine);
-                break;
-            case AnimeType.LINER:
-                Simple(wait, basePos, baseRotation, baseAlpha, baseScale, e, Ease.Linear, Ease.Linear, Ease.Linear, Ease.Linear);
-                break;
             case AnimeType.BOUNCE:
             case AnimeType.DOUBLE_BOUNCE:
             {
@@ -66,9 +95,6 @@ public partial class Fader
             case AnimeType.FLASH:
                 posSeq = Flicker(wait, e, fadingIn: true);
                 break;
-            default:
-                Simple(wait, basePos, baseRotation, baseAlpha, baseScale, e, Ease.OutExpo, Ease.OutExpo, Ease.OutExpo, Ease.OutExpo);
-                break;
         }
     }
 
@@ -76,17 +102,13 @@ public partial class Fader
     {
         var wait = delayOut;
         posSeq = rotSeq = alphaSeq = scaleSeq = null;
+        if (PlainOut(animeOutType) is { } plain)
+        {
+            Plain(plain, wait, outPos, outRotation, outAlpha, outScale, d);
+            return;
+        }
         switch (animeOutType)
         {
-            case AnimeType.OUT:
-                Simple(wait, outPos, outRotation, outAlpha, outScale, d, Ease.OutSine, Ease.OutSine, Ease.OutSine, Ease.OutSine);
-                break;
-            case AnimeType.IN_OUT:
-                Simple(wait, outPos, outRotation, outAlpha, outScale, d, Ease.InOutSine, RotationEase(Ease.InOutSine), Ease.Linear, Ease.InOutSine);
-                break;
-            case AnimeType.LINER:
-                Simple(wait, outPos, outRotation, outAlpha, outScale, d, Ease.Linear, Ease.Linear, Ease.Linear, Ease.Linear);
-                break;
             case AnimeType.BOUNCE:
             {
                 var t = BOUNCE_TIME;
@@ -109,20 +131,17 @@ public partial class Fader
             case AnimeType.FLASH:
                 posSeq = Flicker(wait, d, fadingIn: false);
                 break;
-            default:
-                Simple(wait, outPos, outRotation, outAlpha, outScale, d, Ease.InSine, RotationEase(Ease.InSine), Ease.InQuad, Ease.InSine);
-                break;
         }
     }
 
     /// <summary>One tween per part to the given state, each in its own sequence after the wait.</summary>
-    private void Simple(float wait, Vector3 pos, Quaternion rot, float alpha, Vector3 size, float length, Ease posEase, Ease rotEase, Ease alphaEase, Ease scaleEase)
+    private void Plain(PlainRecipe r, float wait, Vector3 pos, Quaternion rot, float alpha, Vector3 size, float length)
     {
-        posSeq = NewSequence(wait).Append(Move(pos, length, posEase));
-        rotSeq = NewSequence(wait).Append(Turn(rot, length, rotEase));
-        alphaSeq = NewSequence(wait).Append(Fade(alpha, length, alphaEase));
+        posSeq = NewSequence(wait).Append(Move(pos, length, r.Position));
+        rotSeq = NewSequence(wait).Append(Turn(rot, length, r.DepthLinear ? RotationEase(r.Rotation) : r.Rotation));
+        alphaSeq = NewSequence(wait).Append(Fade(alpha, length, r.Alpha));
         if (HasScaleChange)
-            scaleSeq = NewSequence(wait).Append(Size(size, length, scaleEase));
+            scaleSeq = NewSequence(wait).Append(Size(size, length, r.Scale));
     }
 
     /// <summary>To the point P of the way from <paramref name="home"/> to <paramref name="away"/> in T and back; when twice, again at 0.2 × P in 0.4 × T.</summary>

@@ -43,6 +43,17 @@ public sealed class LayoutTests : UITestBase
     }
 
     [Fact]
+    public void A_rich_text_measures_what_it_shows_without_its_markup()
+    {
+        var go = new GameObject("rich", typeof(RectTransform));
+        go.transform.SetParent(CanvasObject.transform, false);
+        var rich = go.AddComponent<Platform.Quorv.QuorvText>();
+        rich.fontSize = 20f;
+        rich.text = "<color=red>abc</color>d";
+        Assert.Equal((40f, 20f), (LayoutUtility.GetPreferredWidth((RectTransform)go.transform), LayoutUtility.GetPreferredHeight((RectTransform)go.transform)));
+    }
+
+    [Fact]
     public void An_immediate_rebuild_sizes_the_subtree_at_once()
     {
         var (text, fitter) = Label("ab");
@@ -87,6 +98,17 @@ public sealed class LayoutTests : UITestBase
         ((RectTransform)go.transform).sizeDelta = new Vector2(100.2f, 10f);
         Assert.Equal(new Vector2(101, 10), ((RectTransform)go.transform).sizeDelta);
         Assert.InRange(rounder.Calls, 2, 3);
+    }
+
+    [Fact]
+    public void A_component_growing_its_size_at_every_call_is_stopped_with_an_error_instead_of_overflowing_the_stack()
+    {
+        var go = new GameObject("g", typeof(RectTransform));
+        go.transform.SetParent(CanvasObject.transform, false);
+        go.AddComponent<Grower>();
+        ((RectTransform)go.transform).sizeDelta = new Vector2(10, 10);
+        Assert.Contains(Logs, l => l.Type == LogType.Error && l.Message.Contains("changes on every size-changed call"));
+        Host.RunFrame();
     }
 
     [Fact]
@@ -156,6 +178,16 @@ public sealed class Rounder : UIBehaviour
         Calls++;
         var r = (RectTransform)transform;
         r.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, MathF.Ceiling(r.rect.width));
+    }
+}
+
+/// <summary>Grows its own width by one at every size change: a faulty component.</summary>
+public sealed class Grower : UIBehaviour
+{
+    protected override void OnRectTransformDimensionsChange()
+    {
+        var r = (RectTransform)transform;
+        r.sizeDelta += Vector2.UnitX;
     }
 }
 

@@ -177,4 +177,20 @@ public sealed class TweenTests : EngineTestBase
         Assert.Equal(0f, a, 3);
         Assert.True(seq.IsActive());
     }
+
+    [Fact]
+    public void A_killed_or_finished_sequence_takes_its_tweens_out_of_the_tween_list()
+    {
+        var go = new GameObject("t");
+        var before = World.Current.Tweens.Count;
+        var killed = Tweens.Sequence().Append(go.transform.TweenLocalMoveX(5f, 1f)).Append(go.transform.TweenScale(2f, 1f));
+        var finished = Tweens.Sequence().Append(go.transform.TweenLocalMoveY(5f, 0.1f));
+        killed.Kill();
+        for (var i = 0; i < 3; i++)
+            Host.RunFrame();
+        Assert.False(finished.IsActive());
+        Assert.Equal(before, World.Current.Tweens.Count);
+        Assert.Equal(0f, go.transform.localPosition.X);
+        Assert.Equal(5f, go.transform.localPosition.Y);
+    }
 }

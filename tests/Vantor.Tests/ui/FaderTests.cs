@@ -260,4 +260,68 @@ public sealed class FaderTests() : VantorEngineTestBase(0.01)
         fader.ResetIn();
         Near(fader.BasePos, fader.transform.localPosition);
     }
+
+    [Theory]
+    [InlineData(0.5f, 12, 2)]
+    [InlineData(0f, 12, 12)]
+    public void A_list_cell_fading_back_in_depth_moves_ten_places_down_among_its_siblings(float delayAsCell, int index, int after)
+    {
+        var fader = Element(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
+        var parent = fader.transform.parent!;
+        for (var i = 0; i < 14; i++)
+            new GameObject("sibling" + i, typeof(RectTransform)).transform.SetParent(parent, false);
+        fader.transform.SetSiblingIndex(index);
+        fader.delayAsCell = delayAsCell;
+        fader.AddDelayAsCell(2);
+        fader.FadeOut(false);
+        Assert.Equal(after, fader.transform.GetSiblingIndex());
+    }
+
+    [Fact]
+    public void Fades_run_on_the_game_clock()
+    {
+        var fader = Element(new Vector2(0f, 0.5f), new Vector2(0.1f, 0.5f));
+        fader.Init(false);
+        var home = fader.transform.localPosition;
+        Time.timeScale = 0f;
+        try
+        {
+            fader.FadeOut(false);
+            Frames(30);
+            Near(home, fader.transform.localPosition);
+        }
+        finally
+        {
+            Time.timeScale = 1f;
+        }
+        Frames(30);
+        Near(fader.OutPos, fader.transform.localPosition);
+    }
+
+    [Theory]
+    [InlineData(AnimeType.DEFAULT, false, 0.75f)]
+    [InlineData(AnimeType.JUMP_BOUNCE, false, 0.75f)]
+    [InlineData(AnimeType.OUT, false, 0.29289f)]
+    [InlineData(AnimeType.LINER, false, 0.5f)]
+    [InlineData(AnimeType.IN_OUT, false, 0.5f)]
+    [InlineData(AnimeType.DEFAULT, true, 0.96875f)]
+    [InlineData(AnimeType.CURVE, true, 0.96875f)]
+    [InlineData(AnimeType.IN, true, 0.5f)]
+    [InlineData(AnimeType.BOUNCE, true, 0.70711f)]
+    public void Halfway_through_a_recipe_the_alpha_follows_its_ease(AnimeType type, bool fadingIn, float alpha)
+    {
+        var fader = Element(new Vector2(0f, 0.5f), new Vector2(0.1f, 0.5f));
+        fader.animeInType = fader.animeOutType = type;
+        var group = fader.GetComponent<CanvasGroup>()!;
+        if (fadingIn)
+        {
+            fader.ResetOut();
+            fader.FadeIn(0.09f, false);
+        }
+        else
+        {
+            fader.FadeOut(false, 0.045f, false);
+        }
+        Assert.Equal(alpha, group.alpha, 4);
+    }
 }
