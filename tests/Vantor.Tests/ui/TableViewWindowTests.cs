@@ -255,6 +255,23 @@ public sealed class TableViewWindowTests : TableViewTestBase
     }
 
     [Fact]
+    public void A_special_cell_takes_its_slot_without_lua_and_goes_back_to_its_pool_when_its_line_leaves()
+    {
+        var header = (RectTransform)new GameObject("header", typeof(RectTransform)).transform;
+        header.sizeDelta = new Vector2(100f, 98f);
+        var list = Rows(100, l => l.specialCellDict.Add(new SpecialCellIndexItem(2.5f, header)));
+        Frames(1);
+        Assert.Same(header, list.cellDict[3]);
+        Assert.Equal([0, 1, 2, 3, 4, 5], Asked);
+        Assert.Equal(Asked, Filled);
+        Scroll(list, 600f);
+        Assert.Same(list.specialCellPool, header.parent);
+        Assert.False(list.specialCellPool!.gameObject.activeSelf);
+        Assert.True(header.gameObject.activeSelf);
+        AssertConsistent(list);
+    }
+
+    [Fact]
     public void Goto_empties_the_window_and_puts_the_index_at_the_start_edge()
     {
         var list = Rows(1000);
