@@ -345,6 +345,34 @@ public sealed class TableViewWindowTests : TableViewTestBase
     }
 
     [Fact]
+    public void Resetting_the_list_from_its_fill_callback_is_refused_and_the_window_stays_whole()
+    {
+        TableView? list = null;
+        list = Rows(50, l => l.LuaCellApplyData = (_, _, i) =>
+        {
+            if (i == 2)
+                list!.Goto(30);
+        });
+        list.needRefresh = false;
+        var e = Assert.Throws<InvalidOperationException>(list.RefreshNow);
+        Assert.Contains("cannot be reset while it supplies or fills a cell", e.Message);
+        Assert.Equal((0, 1), (list.topIndex, list.botIndex));
+        AssertConsistent(list);
+
+        // From the line callback, once the line is whole, a reset is fine.
+        var resets = 0;
+        list.LuaCellApplyData = null;
+        list.newCallback = () =>
+        {
+            if (resets++ == 0)
+                list.Reset(false);
+        };
+        Frames(1);
+        list.RefreshNow();
+        AssertConsistent(list);
+    }
+
+    [Fact]
     public void A_callback_error_ends_the_refresh_and_leaves_the_window_as_before_the_line()
     {
         var failAt = 4;
