@@ -8,9 +8,9 @@ namespace Scripting.Binding;
 /// Rules: Lua integers go to integral parameters within their range; floats go to integral parameters only when
 /// they hold an exact integer; numeric strings are accepted where a number is expected (as Lua's own library does);
 /// nil goes to reference and nullable parameters; strings go to string, byte[] and enums (by name); integers to enums;
-/// functions to delegates; tables to interfaces; byte[] results cross as Lua strings; enums cross as integers.
+/// functions to delegates; arrays (tables 1..n) to sets, lists and arrays; other tables to interfaces; byte[] results cross as Lua strings; enums cross as integers.
 /// </remarks>
-internal static unsafe class LuaConvert
+internal static unsafe partial class LuaConvert
 {
     // ---- hot, typed reads ----
 
@@ -225,6 +225,8 @@ internal static unsafe class LuaConvert
                     return new LuaTable(s, RefAt(L, idx));
                 if (t == typeof(Type) && s.Objects.ClassTableType(L, idx) is { } ct)
                     return ct;
+                if (SequenceOf(t) is { } sequence)
+                    return sequence(L, idx, s, info);
                 if (t.IsInterface)
                     return LuaInterfaceProxy.Create(t, new LuaTable(s, RefAt(L, idx)));
                 break;
