@@ -150,16 +150,10 @@ public sealed class ProgramRunTests
             Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
             Assert.Contains("Hero list built", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
-            (int, int, int) At(int x, int y)
-            {
-                var i = (y * image.Width + x) * 4;
-                return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
-            }
-            static bool Close((int R, int G, int B) c, int r, int g, int b) => Math.Abs(c.R - r) <= 3 && Math.Abs(c.G - g) <= 3 && Math.Abs(c.B - b) <= 3;
-            // The mask spans pixel rows 203 to 853; row 5 lies inside it, row 6 crosses its lower edge.
-            Assert.True(Close(At(590, 760), 36, 43, 69), $"no odd stripe inside the mask: {At(590, 760)}");
-            Assert.True(Close(At(590, 830), 56, 71, 107), $"no even stripe above the mask's edge: {At(590, 830)}");
-            Assert.True(Close(At(590, 870), 20, 26, 41), $"the row is not cut at the mask: {At(590, 870)}");
+            // The mask spans pixel rows 203 to 853: row 5 (odd) lies inside it, row 6 (even) crosses its lower edge.
+            Assert.True(Near(ColoursInRows(image, 740, 780), 36, 43, 69) > 8_000, "no odd stripe inside the mask");
+            Assert.True(Near(ColoursInRows(image, 820, 850), 56, 71, 107) > 6_000, "no even stripe above the mask's edge");
+            Assert.Equal(0, Near(ColoursInRows(image, 856, 885), 56, 71, 107));
         }
         finally
         {
