@@ -9,6 +9,9 @@ Lab.rowModules = {
     'KeyLogin',
     'BeansLab',
     'InspectLab',
+    'DownloadLab',
+    'NewsLab',
+    'ServerOffLab',
 }
 
 local rowHeight = 125
