@@ -1,5 +1,6 @@
 -- Entry module of the sample game: the host requires it and calls Main once the root services exist.
 require 'Wexul'
+require 'HeroList'
 local Lang = require 'Lang'
 local Title = require 'Title'
 

@@ -152,6 +152,33 @@ public sealed class ProgramRunTests
         }
     }
 
+    [Fact]
+    public void Window_run_with_the_hero_list_shows_striped_rows_cut_at_the_mask()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-heroes-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output, err) = Run("--lobby HeroList --frames 120 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Hero list built", err);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
+            (int, int, int) At(int x, int y)
+            {
+                var i = (y * image.Width + x) * 4;
+                return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
+            }
+            static bool Close((int R, int G, int B) c, int r, int g, int b) => Math.Abs(c.R - r) <= 3 && Math.Abs(c.G - g) <= 3 && Math.Abs(c.B - b) <= 3;
+            // The mask spans pixel rows 203 to 853; row 5 lies inside it, row 6 crosses its lower edge.
+            Assert.True(Close(At(590, 760), 36, 43, 69), $"no odd stripe inside the mask: {At(590, 760)}");
+            Assert.True(Close(At(590, 830), 56, 71, 107), $"no even stripe above the mask's edge: {At(590, 830)}");
+            Assert.True(Close(At(590, 870), 20, 26, 41), $"the row is not cut at the mask: {At(590, 870)}");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>Pixels within a small distance of a colour, as drawing rounds colours differently.</summary>
     private static int Near(Dictionary<int, int> colours, int r, int g, int b) =>
         colours.Where(c => Math.Abs((c.Key >> 16) - r) <= 3 && Math.Abs((c.Key >> 8 & 255) - g) <= 3 && Math.Abs((c.Key & 255) - b) <= 3).Sum(c => c.Value);
