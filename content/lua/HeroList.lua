@@ -25,11 +25,7 @@ function HeroList.MakeHeroes(n)
     return heroes
 end
 
-local function find(root, path)
-    local t = root.transform:Find(path)
-    if t == nil then error("the hero list has no " .. path) end
-    return t
-end
+local find, text = require('Find').For("the hero list")
 
 local function load(path, done)
     VantorLib.ABX.AssetBundleXManager.Instance:Load(path, function(ab)
@@ -62,10 +58,10 @@ function HeroList.Build(root, cellTemplate)
     HeroList.root = root
     HeroList.cellTemplate = cellTemplate
     HeroList.heroes = HeroList.MakeHeroes(HeroList.count)
-    HeroList.status = find(root, "Status"):GetComponent(Platform.UI.Text)
+    HeroList.status = text(root, "Status")
     HeroList.atlases = VantorLib.SpriteAtlasManager.Instance
-    find(root, "Caption"):GetComponent(Platform.UI.Text).text = Lang.Get("lobby_hero_list")
-    find(root, "Close/Label"):GetComponent(Platform.UI.Text).text = Lang.Get("lobby_close")
+    text(root, "Caption").text = Lang.Get("lobby_hero_list")
+    text(root, "Close/Label").text = Lang.Get("lobby_close")
 
     local list = find(root, "Viewport/List"):GetComponent(VantorLib.UI.TableView)
     HeroList.list = list

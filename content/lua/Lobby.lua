@@ -22,6 +22,13 @@ Lobby.entries = {
     { name = "Back", label = "lobby_back", open = function() Lobby.Close() end },
 }
 
+-- Called with the lobby's root once it is built, in the order added: parts other screens put into it.
+Lobby.parts = {}
+
+function Lobby.AddPart(build)
+    table.insert(Lobby.parts, build)
+end
+
 -- Adds an entry before Back (or at `index`), so Back stays the last button.
 function Lobby.AddEntry(entry, index)
     table.insert(Lobby.entries, index or #Lobby.entries, entry)
@@ -77,6 +84,11 @@ function Lobby.Build(root)
     }
     Lobby.BuildPortraits(find(root, "HeroPanel/Portraits"))
     Lobby.BuildMenu(find(root, "Menu"))
+    -- A part that fails must not keep the lobby from opening.
+    for _, build in ipairs(Lobby.parts) do
+        local ok, err = pcall(build, root)
+        if not ok then Platform.Debug.LogError("lobby part failed: " .. tostring(err)) end
+    end
     Platform.Debug.Log("Lobby built")
 end
 
@@ -106,6 +118,10 @@ function Lobby.BuildMenu(menu)
     local n = #Lobby.entries
     local columns = Lobby.menuColumns
     local rows = math.ceil(n / columns)
+    -- Buttons close up and narrow when more entries than fit at the usual gap share a row's width.
+    local gap = math.min(Lobby.menuGap, menu.rect.width / math.min(n, columns))
+    local size = template.transform.sizeDelta
+    local width = math.min(size.X, gap - 8)
     for i, entry in ipairs(Lobby.entries) do
         local go = Platform.EngineObject.Instantiate(template, menu)
         go.name = entry.name
@@ -113,7 +129,8 @@ function Lobby.BuildMenu(menu)
         local row = (i - 1) // columns
         local inRow = math.min(columns, n - row * columns)
         local column = (i - 1) % columns + 1
-        go.transform.anchoredPosition = Vector2((column - (inRow + 1) / 2) * Lobby.menuGap, (rows - 1 - row) * Lobby.menuRowGap)
+        go.transform.sizeDelta = Vector2(width, size.Y)
+        go.transform.anchoredPosition = Vector2((column - (inRow + 1) / 2) * gap, (rows - 1 - row) * Lobby.menuRowGap)
         go.transform:Find("Label"):GetComponent(Platform.UI.Text).text = Lang.Get(entry.label)
         go:GetComponent(Platform.UI.Button).onClick:AddListener(function() entry.open() end)
     end

@@ -1,8 +1,5 @@
 -- Entry module of the sample game: the host requires it and calls Main once the root services exist.
 require 'Wexul'
-require 'HeroList'
-require 'Recruit'
-require 'WorldMap'
 local Lang = require 'Lang'
 local Title = require 'Title'
 

@@ -7,13 +7,16 @@ using VantorLib.Net;
 namespace Quellar;
 
 /// <summary>
-/// The game server the program plays itself when none is given: the loopback peer, echoing every text, that also
-/// issues the player a key bundle for the key-bundle login.
+/// The game server the program plays itself when none is given: the loopback peer, echoing every text, serving
+/// the player view of provider 200, and issuing the player a key bundle for the key-bundle login.
 /// </summary>
 internal static class LocalGameServer
 {
     /// <summary>The subject of the guest key's self-signed certificate.</summary>
     public const string GuestSubject = "CN=quellar-guest";
+
+    /// <summary>The first text of every WebSocket session, sent with the upgrade's answer.</summary>
+    public const string WebSocketGreeting = "welcome over websocket";
 
     /// <summary>Points the scripts at <paramref name="configured"/>, or starts a loopback server and points them there.</summary>
     /// <returns>The server started, for the caller to dispose at the end; none when one was given.</returns>
@@ -30,9 +33,15 @@ internal static class LocalGameServer
         }
         var options = PeerOptions.Echo();
         options.scriptdefines = "quellar";
+        options.onControl = PlayerService.OnControl;
+        options.log = PlayerService.Log;
+        // A WebSocket session has no event of its own for its login: the greeting tells the scripts it is open.
+        options.webSocketFirstText = WebSocketGreeting;
         var peer = new GameServerPeer(options);
+        PlayerService.Serve(peer);
         peer.loggedIn += GreetKeyBundleLogin;
         GameServerAddress.Set(peer.EndPoint);
+        GameServerAddress.SetWebSocketPort(peer.WebSocketEndPoint.Port);
         _ = Task.Run(() => IssueGuestKey(options, peer.EndPoint.Port));
         return peer;
     }

@@ -72,12 +72,7 @@ public sealed class ProgramRunTests
             Assert.Matches(@"Last visit: (none|\[\(visits,\d+\)\(gold,-?\d+\)\(name,.*\)\])\n", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
             Assert.Equal((640, 1136), (image.Width, image.Height));
-            var colours = new Dictionary<int, int>();
-            for (var i = 0; i < image.Rgba.Length; i += 4)
-            {
-                var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
-                colours[rgb] = colours.GetValueOrDefault(rgb) + 1;
-            }
+            var colours = ColoursInRows(image, 0, image.Height);
             Assert.True(colours.Count >= 6, $"only {colours.Count} colours in the picture");
             // The title screen's own colours: its background, the start button and the title's gold.
             Assert.True(Near(colours, 26, 31, 56) > 50_000, "no title screen background");
@@ -134,17 +129,10 @@ public sealed class ProgramRunTests
             Assert.DoesNotContain("start pressed", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
             // The header's colour fills the band at the top, where the fader brought it in.
-            var header = new Dictionary<int, int>();
-            for (var y = 40; y < 140; y++)
-            {
-                for (var x = 0; x < image.Width; x++)
-                {
-                    var i = (y * image.Width + x) * 4;
-                    var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
-                    header[rgb] = header.GetValueOrDefault(rgb) + 1;
-                }
-            }
-            Assert.True(Near(header, 219, 92, 61) > 40_000, "no lobby header at the top");
+            Assert.True(Near(ColoursInRows(image, 40, 140), 219, 92, 61) > 40_000, "no lobby header at the top");
+            // Below the header's band, the server panel follows the server's player view.
+            Assert.Contains("view Player.gold = 100", err);
+            Assert.True(Near(ColoursInRows(image, 160, 210), 36, 77, 61) > 8_000, "no server panel under the lobby's header");
         }
         finally
         {
@@ -162,21 +150,27 @@ public sealed class ProgramRunTests
             Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
             Assert.Contains("Hero list built", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
-            (int, int, int) At(int x, int y)
-            {
-                var i = (y * image.Width + x) * 4;
-                return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
-            }
-            static bool Close((int R, int G, int B) c, int r, int g, int b) => Math.Abs(c.R - r) <= 3 && Math.Abs(c.G - g) <= 3 && Math.Abs(c.B - b) <= 3;
-            // The mask spans pixel rows 203 to 853; row 5 lies inside it, row 6 crosses its lower edge.
-            Assert.True(Close(At(590, 760), 36, 43, 69), $"no odd stripe inside the mask: {At(590, 760)}");
-            Assert.True(Close(At(590, 830), 56, 71, 107), $"no even stripe above the mask's edge: {At(590, 830)}");
-            Assert.True(Close(At(590, 870), 20, 26, 41), $"the row is not cut at the mask: {At(590, 870)}");
+            // The mask spans pixel rows 203 to 853: row 5 (odd) lies inside it, row 6 (even) crosses its lower edge.
+            Assert.True(Near(ColoursInRows(image, 740, 780), 36, 43, 69) > 8_000, "no odd stripe inside the mask");
+            Assert.True(Near(ColoursInRows(image, 820, 850), 56, 71, 107) > 6_000, "no even stripe above the mask's edge");
+            Assert.Equal(0, Near(ColoursInRows(image, 856, 885), 56, 71, 107));
         }
         finally
         {
             File.Delete(shot);
         }
+    }
+
+    /// <summary>How many pixels of each colour the rows from <paramref name="top"/> up to <paramref name="bottom"/> hold.</summary>
+    private static Dictionary<int, int> ColoursInRows(DecodedImage image, int top, int bottom)
+    {
+        var colours = new Dictionary<int, int>();
+        for (var i = top * image.Width * 4; i < bottom * image.Width * 4; i += 4)
+        {
+            var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
+            colours[rgb] = colours.GetValueOrDefault(rgb) + 1;
+        }
+        return colours;
     }
 
     /// <summary>Pixels within a small distance of a colour, as drawing rounds colours differently.</summary>

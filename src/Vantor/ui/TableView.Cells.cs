@@ -41,12 +41,14 @@ public partial class TableView
     private RectTransform? CallGetNewCell(float logic)
     {
         _luaDepth++;
+        _fillDepth++;
         try
         {
             return GetNewCell!(self, (int)MathF.Floor(logic));
         }
         finally
         {
+            _fillDepth--;
             _luaDepth--;
         }
     }
@@ -54,12 +56,14 @@ public partial class TableView
     private void CallApplyData(RectTransform cell, float logic)
     {
         _luaDepth++;
+        _fillDepth++;
         try
         {
             LuaCellApplyData!(self, cell, (int)MathF.Floor(logic));
         }
         finally
         {
+            _fillDepth--;
             _luaDepth--;
         }
     }

@@ -32,6 +32,13 @@ public partial class TableView
         InitStatic();
     }
 
+    // Emptying the window under the line being built would leave that line outside it.
+    private void ThrowIfFilling()
+    {
+        if (_fillDepth > 0)
+            throw new InvalidOperationException("the list " + name + " cannot be reset while it supplies or fills a cell; reset it after the refresh");
+    }
+
     private Transform NewChild(string name)
     {
         var go = new GameObject(name);
@@ -45,6 +52,7 @@ public partial class TableView
     /// <summary>Empties the window; with <paramref name="resetPos"/> also returns to the list's start, else the next refresh rebuilds it in place.</summary>
     public void Reset(bool resetPos)
     {
+        ThrowIfFilling();
         if (!isStatic)
         {
             while (visibleLines.Count > 0)
@@ -68,6 +76,7 @@ public partial class TableView
     /// <summary>Restarts the window at a display index, shown at the view's start edge.</summary>
     public void Goto(int index)
     {
+        ThrowIfFilling();
         // Emptied first, so the refresh cannot supply a display index that is still in the window.
         if (!isStatic)
         {
@@ -127,6 +136,7 @@ public partial class TableView
     /// <summary>Puts a static list's cells back in its pool and builds it again from there.</summary>
     public void ResetStatic()
     {
+        ThrowIfFilling();
         if (!isStatic)
             return;
         if (staticCells is not null && specialCellPool != null)

@@ -119,6 +119,9 @@ public partial class TableView : UIBehaviour
     /// <summary>How deep the list is inside its own calls into Lua; a refresh asked for from there waits for the next frame.</summary>
     private int _luaDepth;
 
+    /// <summary>How deep the list is inside the calls that supply and fill a cell of the line being built.</summary>
+    private int _fillDepth;
+
     /// <summary>The container's transform.</summary>
     public Transform con => containerTf;
 

@@ -255,6 +255,23 @@ public sealed class TableViewWindowTests : TableViewTestBase
     }
 
     [Fact]
+    public void A_special_cell_takes_its_slot_without_lua_and_goes_back_to_its_pool_when_its_line_leaves()
+    {
+        var header = (RectTransform)new GameObject("header", typeof(RectTransform)).transform;
+        header.sizeDelta = new Vector2(100f, 98f);
+        var list = Rows(100, l => l.specialCellDict.Add(new SpecialCellIndexItem(2.5f, header)));
+        Frames(1);
+        Assert.Same(header, list.cellDict[3]);
+        Assert.Equal([0, 1, 2, 3, 4, 5], Asked);
+        Assert.Equal(Asked, Filled);
+        Scroll(list, 600f);
+        Assert.Same(list.specialCellPool, header.parent);
+        Assert.False(list.specialCellPool!.gameObject.activeSelf);
+        Assert.True(header.gameObject.activeSelf);
+        AssertConsistent(list);
+    }
+
+    [Fact]
     public void Goto_empties_the_window_and_puts_the_index_at_the_start_edge()
     {
         var list = Rows(1000);
@@ -325,6 +342,34 @@ public sealed class TableViewWindowTests : TableViewTestBase
         Frames(1);
         Assert.False(list.needRefresh);
         Assert.Equal(7, calls);
+    }
+
+    [Fact]
+    public void Resetting_the_list_from_its_fill_callback_is_refused_and_the_window_stays_whole()
+    {
+        TableView? list = null;
+        list = Rows(50, l => l.LuaCellApplyData = (_, _, i) =>
+        {
+            if (i == 2)
+                list!.Goto(30);
+        });
+        list.needRefresh = false;
+        var e = Assert.Throws<InvalidOperationException>(list.RefreshNow);
+        Assert.Contains("cannot be reset while it supplies or fills a cell", e.Message);
+        Assert.Equal((0, 1), (list.topIndex, list.botIndex));
+        AssertConsistent(list);
+
+        // From the line callback, once the line is whole, a reset is fine.
+        var resets = 0;
+        list.LuaCellApplyData = null;
+        list.newCallback = () =>
+        {
+            if (resets++ == 0)
+                list.Reset(false);
+        };
+        Frames(1);
+        list.RefreshNow();
+        AssertConsistent(list);
     }
 
     [Fact]
