@@ -25,6 +25,7 @@ public static class Program
         }
         if (options.BuildContent)
             return ContentCommand.Run(options);
+        VantorLib.Net.NetTrace.RouteToEngineLog();
         var paths = ContentCommand.PrepareForRun();
         IBackend backend;
         try
@@ -37,6 +38,7 @@ public static class Program
             return 1;
         }
         using var server = LocalGameServer.Start(options.Server);
+        using var web = LocalWebServer.Start(paths is null ? null : Path.Combine(Path.GetDirectoryName(paths.DataPath)!, ContentBuilder.WebFolder));
         ProjectSettings.Apply();
         LaunchOptions.SetLobby(options.Lobby);
         using var host = new GameHost(backend, new GameHostOptions { Paths = paths });
