@@ -125,6 +125,8 @@ public sealed class ProgramRunTests
             Assert.True(Near(ColoursInRows(image, 40, 140), 219, 92, 61) > 40_000, "no lobby header at the top");
             // Below the header's band, the server panel follows the server's player view.
             Assert.Contains("view Player.gold = 100", err);
+            // And the lobby's dynamic view, declared in the login reply.
+            Assert.Contains("view lobby.Status.online = 3", err);
             Assert.True(Near(ColoursInRows(image, 160, 210), 36, 77, 61) > 8_000, "no server panel under the lobby's header");
         }
         finally
