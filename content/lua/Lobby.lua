@@ -2,6 +2,7 @@
 -- the badge grows with the chosen hero's name, the portraits come by name from the atlas "heroes",
 -- and its menu is built from the list of entries below, each a button that opens a panel or a dialog.
 local Lang = require 'Lang'
+local LobbyInfo = require 'LobbyInfo'
 
 local Lobby = {}
 
@@ -74,6 +75,7 @@ function Lobby.Build(root)
     }
     Lobby.BuildPortraits(find(root, "HeroPanel/Portraits"))
     Lobby.BuildMenu(find(root, "Menu"))
+    LobbyInfo.Build(root)
     Platform.Debug.Log("Lobby built")
 end
 
@@ -89,6 +91,7 @@ function Lobby.BuildPortraits(row)
         go:GetComponent(Platform.UI.Image).sprite = atlases:GetSprite(hero)
         go.transform.anchoredPosition = Vector2((i - (n + 1) / 2) * 130, 0)
         go:GetComponent(Platform.UI.Button).onClick:AddListener(function() Lobby.Choose(hero) end)
+        LobbyInfo.ShowLevel(go, hero)
     end
     Lobby.Choose(Lobby.heroes[1])
 end

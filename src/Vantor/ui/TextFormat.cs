@@ -10,6 +10,7 @@ namespace VantorLib.UI;
 /// of a list of keys, a number, a Roman numeral, a time or a map position. Numbers and positions are links.
 /// </summary>
 /// <remarks>Numbers read from and written to the data are culture-invariant. Main thread only.</remarks>
+[Serializable]
 public partial class TextFormat
 {
     /// <summary>Receives the clicks of position links; none until <see cref="SetLuaCallback"/>.</summary>
