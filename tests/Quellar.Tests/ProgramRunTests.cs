@@ -113,6 +113,19 @@ public sealed class ProgramRunTests
                 }
             }
             Assert.True(Near(header, 219, 92, 61) > 40_000, "no lobby header at the top");
+            // The info line's rich text, 450 x 84 from (32, 840): the gold in the number colour, the camp in the link colour.
+            var info = new Dictionary<int, int>();
+            for (var y = 840; y < 924; y++)
+            {
+                for (var x = 32; x < 482; x++)
+                {
+                    var i = (y * image.Width + x) * 4;
+                    var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
+                    info[rgb] = info.GetValueOrDefault(rgb) + 1;
+                }
+            }
+            Assert.True(Near(info, 0xFF, 0xEE, 0x88) > 100, "no gold in the info line");
+            Assert.True(Near(info, 0x33, 0x99, 0xFF) > 100, "no position link in the info line");
         }
         finally
         {
