@@ -20,6 +20,15 @@ Lobby.entries = {
     { name = "Back", label = "lobby_back", open = function() Lobby.Close() end },
 }
 
+-- Called with the lobby's root once it is built, in the order added: parts other screens put into it.
+Lobby.parts = {}
+
+function Lobby.AddPart(build)
+    table.insert(Lobby.parts, build)
+end
+
+Lobby.AddPart(LobbyInfo.Build)
+
 -- Adds an entry before Back (or at `index`), so Back stays the last button.
 function Lobby.AddEntry(entry, index)
     table.insert(Lobby.entries, index or #Lobby.entries, entry)
@@ -75,7 +84,11 @@ function Lobby.Build(root)
     }
     Lobby.BuildPortraits(find(root, "HeroPanel/Portraits"))
     Lobby.BuildMenu(find(root, "Menu"))
-    LobbyInfo.Build(root)
+    -- A part that fails must not keep the lobby from opening.
+    for _, build in ipairs(Lobby.parts) do
+        local ok, err = pcall(build, root)
+        if not ok then Platform.Debug.LogError("lobby part failed: " .. tostring(err)) end
+    end
     Platform.Debug.Log("Lobby built")
 end
 

@@ -3,8 +3,12 @@ local Lang = require 'Lang'
 local StartButton = require 'StartButton'
 local LogView = require 'LogView'
 local Net = require 'Net'
+local QrBadge = require 'QrBadge'
 local Lobby = require 'Lobby'
+-- Adds its entry to the lobby's menu.
+require 'Lab'
 local LastVisit = require 'LastVisit'
+local ServerPanel = require 'ServerPanel'
 
 local Title = {}
 
@@ -43,6 +47,7 @@ function Title.Build(root)
     LogView.New(root, find(root, "LogButton").gameObject, text(root, "LogLine"), find(root, "LogPanel").gameObject)
 
     pulse(find(root, "Emblem"))
+    QrBadge.Show(find(root, "QrCode"):GetComponent(Platform.UI.Image), VantorLib.Net.GameServerAddress.text)
 
     local seconds = text(root, "Seconds")
     Title.seconds = 0
@@ -62,8 +67,18 @@ function Title.Build(root)
         Title.net.onLogin = function(net)
             local okUpdate, updateErr = pcall(LastVisit.Update, net.name, net.gold)
             if not okUpdate then Platform.Debug.LogError("last visit update failed: " .. tostring(updateErr)) end
+            if Title.panel ~= nil then Title.panel:SessionUp() end
         end
     end
+
+    -- The server panel sits in the lobby's header; what it shows goes into this visit's record.
+    Lobby.AddPart(function(lobby)
+        Title.panel = ServerPanel.Open(lobby.transform:Find("Header"), function(field, value)
+            local okUpdate, updateErr = pcall(LastVisit.Update, field == "name" and value or nil, field == "gold" and value or nil)
+            if not okUpdate then Platform.Debug.LogError("last visit update failed: " .. tostring(updateErr)) end
+        end)
+        if Title.net ~= nil and Title.net.loggedIn then Title.panel:SessionUp() end
+    end)
 
     Platform.Debug.Log("Title screen shown")
 

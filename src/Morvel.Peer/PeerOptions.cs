@@ -1,5 +1,6 @@
 using System.Numerics;
 using morvel.defines;
+using morvel.endpoint.providerendpoint;
 using morvel.endpoint.switcherendpoint;
 
 namespace morvel.peer;
@@ -19,6 +20,34 @@ public sealed class PeerOptions
     /// <summary>User name → token of the accounts that may log in; empty lets every login in.</summary>
     public Dictionary<string, string> accounts { get; } = new();
 
+    private readonly List<byte[]> _trustedChains = new();
+
+    /// <summary>
+    /// Trusts the key-bundle logins (platflag "mvk") of <paramref name="chain"/>, a DER certificate holding the
+    /// bundle's RSA public key. Without a trusted chain every key-bundle login is refused.
+    /// </summary>
+    /// <remarks>May be called while sessions log in.</remarks>
+    public void trustChain(byte[] chain)
+    {
+        ArgumentNullException.ThrowIfNull(chain);
+        lock (_trustedChains)
+            _trustedChains.Add(chain.ToArray());
+    }
+
+    /// <summary>Whether <paramref name="chain"/> is one of the trusted chains, byte for byte.</summary>
+    public bool isTrustedChain(ReadOnlySpan<byte> chain)
+    {
+        lock (_trustedChains)
+        {
+            foreach (var c in _trustedChains)
+            {
+                if (chain.SequenceEqual(c))
+                    return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>The error source and code of a refused login.</summary>
     public int refuseSource { get; set; } = 1;
 
@@ -36,6 +65,10 @@ public sealed class PeerOptions
     /// <summary>Key-bundle data the login result pushes; empty for none.</summary>
     public byte[] mvkdata { get; set; } = [];
 
+    /// <summary>Key-bundle data pushed to passed key-bundle logins in place of <see cref="mvkdata"/>; empty for none.</summary>
+    /// <remarks>May be set while sessions log in.</remarks>
+    public byte[] keyBundleMvkdata { get; set; } = [];
+
     /// <summary>The account flags the login result carries.</summary>
     public long flags { get; set; }
 
@@ -47,6 +80,15 @@ public sealed class PeerOptions
 
     /// <summary>Called with every script text a client sends, on the connection's reader.</summary>
     public Action<PeerSession, string>? onText { get; set; }
+
+    /// <summary>Called with every view control and view text a client sends to a view it has, on the connection's reader.</summary>
+    public Action<PeerSession, SendControlToServer>? onControl { get; set; }
+
+    /// <summary>The most temporary views open at once per session.</summary>
+    public int maxTemporaryViews { get; set; } = 64;
+
+    /// <summary>Where the peer writes what it drops; none keeps quiet.</summary>
+    public Action<string>? log { get; set; }
 
     /// <summary>The peer's private Diffie-Hellman value; a fresh random one when not set.</summary>
     public Func<BigInteger>? privateValue { get; set; }

@@ -31,6 +31,8 @@ public sealed partial class PeerSession
     private int _closedFlag;
     private volatile bool _keyed;
     private volatile bool _logined;
+    // The key exchange's shared secret in its minimal big-endian bytes; a key-bundle login signs it.
+    private byte[] _sharedSecret = [];
 
     internal PeerSession(GameServerPeer server, Socket socket, PeerOptions options)
     {
@@ -142,6 +144,7 @@ public sealed partial class PeerSession
         tunnels.CompleteAdding();
         providerLogins.CompleteAdding();
         pings.CompleteAdding();
+        controls.CompleteAdding();
         _closed.Set();
     }
 
@@ -216,6 +219,10 @@ public sealed partial class PeerSession
                     texts.TryAdd(c.stringdata);
                     _options.onText?.Invoke(this, c.stringdata);
                 }
+                else
+                {
+                    OnControl(c);
+                }
                 break;
             case Tunnel.PROTOCOL_TYPE when _logined:
                 tunnels.TryAdd(Read<Tunnel>(payload));
@@ -244,6 +251,7 @@ public sealed partial class PeerSession
         var r = _options.privateValue?.Invoke() ?? Helper.makeDHRandom();
         var own = Helper.generateDHResponse(group, r);
         var k = EndpointManagerImpl.toBytes(Helper.computeDHKey(group, clientValue, r));
+        _sharedSecret = k;
         // The client keys with this side's address as it sees it; its output is this side's input.
         var (clientOut, clientIn) = EndpointManagerImpl.deriveKeys(k, ((IPEndPoint)_socket.LocalEndPoint!).Address);
         keys = (clientOut, clientIn);
@@ -266,7 +274,7 @@ public sealed partial class PeerSession
     private void Login(SessionLoginByToken l)
     {
         login = l;
-        var (source, code) = _options.checkLogin?.Invoke(l) ?? CheckAccount(l);
+        var (source, code) = _options.checkLogin?.Invoke(l) ?? (IsKeyBundleLogin(l) ? CheckKeyBundle(l) : CheckAccount(l));
         if (source != 0 || code != 0)
         {
             refusal = (source, code);
@@ -284,7 +292,9 @@ public sealed partial class PeerSession
         }
         sessionid = _server.nextSessionId();
         _logined = true;
-        send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(_options.mvkdata)));
+        var keyBundleData = _options.keyBundleMvkdata;
+        var push = mvkPassphrase is not null && keyBundleData.Length != 0 ? keyBundleData : _options.mvkdata;
+        send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(push)));
         _loggedIn.Set();
         _server.raiseLoggedIn(this);
     }

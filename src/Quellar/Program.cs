@@ -1,7 +1,9 @@
 using Platform;
 using Platform.Raylib;
 using Quellar.Content;
+using Quellar.Views;
 using VantorLib;
+using VantorLib.Net;
 
 namespace Quellar;
 
@@ -35,9 +37,11 @@ public static class Program
             return 1;
         }
         using var server = LocalGameServer.Start(options.Server);
+        using var web = LocalWebServer.Start(paths is null ? null : Path.Combine(Path.GetDirectoryName(paths.DataPath)!, ContentBuilder.WebFolder));
         ProjectSettings.Apply();
         LaunchOptions.SetLobby(options.Lobby);
         using var host = new GameHost(backend, new GameHostOptions { Paths = paths });
+        RegisterViewPackages();
         SceneRegistry.RegisterAll();
         host.LoadScene(SceneRegistry.FirstScene);
         host.Run(options.Frames);
@@ -51,6 +55,14 @@ public static class Program
             Console.WriteLine("Screenshot saved to " + Path.GetFullPath(file));
         }
         return 0;
+    }
+
+    /// <summary>The sample's view package, for every session, and its classes for the scripts.</summary>
+    internal static void RegisterViewPackages()
+    {
+        GameViewPackages.Clear();
+        GameViewPackages.Register(new QuellarViews());
+        LuaRoot.LuaEnv.RegisterAssembly(typeof(Player).Assembly);
     }
 
     // The one place that picks the backend.

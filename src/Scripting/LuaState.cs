@@ -27,6 +27,7 @@ public sealed partial class LuaState : IDisposable
     private int _getRef;
     private int _setRef;
     private int _indexFactoryRef;
+    private int _noneRef;
     private int _newIndexFactoryRef;
     private int _wrapRef;
     private int _listIndexFactoryRef;

@@ -72,17 +72,44 @@ public sealed class ProgramRunTests
             Assert.Matches(@"Last visit: (none|\[\(visits,\d+\)\(gold,-?\d+\)\(name,.*\)\])\n", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
             Assert.Equal((640, 1136), (image.Width, image.Height));
-            var colours = new Dictionary<int, int>();
-            for (var i = 0; i < image.Rgba.Length; i += 4)
-            {
-                var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
-                colours[rgb] = colours.GetValueOrDefault(rgb) + 1;
-            }
+            var colours = ColoursInRows(image, 0, image.Height);
             Assert.True(colours.Count >= 6, $"only {colours.Count} colours in the picture");
             // The title screen's own colours: its background, the start button and the title's gold.
             Assert.True(Near(colours, 26, 31, 56) > 50_000, "no title screen background");
             Assert.True(Near(colours, 77, 158, 242) > 10_000, "no start button");
             Assert.True(Near(colours, 255, 219, 115) > 1_000, "no title text");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
+    public async Task Window_run_shows_a_qr_code_of_the_server_address_that_a_real_decoder_reads()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-qr-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            // Nothing listens on port 9: the title screen shows the address it tries all the same.
+            var (code, output, err) = Run("--frames 60 --server 127.0.0.1:9 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("QR: QUELLAR:127.0.0.1:9", err);
+
+            var zbar = new ProcessStartInfo("zbarimg") { RedirectStandardOutput = true, RedirectStandardError = true };
+            zbar.ArgumentList.Add("--raw");
+            zbar.ArgumentList.Add("-q");
+            zbar.ArgumentList.Add(shot);
+            using var p = Process.Start(zbar) ?? throw new InvalidOperationException("zbarimg did not start");
+            var decoded = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(60)), "zbarimg did not finish");
+            Assert.Equal(0, p.ExitCode);
+            Assert.Equal("QUELLAR:127.0.0.1:9", (await decoded).TrimEnd('\n'));
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Assert.Fail("zbarimg is missing: install the Debian package zbar-tools (.ci/run does)");
         }
         finally
         {
@@ -102,17 +129,10 @@ public sealed class ProgramRunTests
             Assert.DoesNotContain("start pressed", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
             // The header's colour fills the band at the top, where the fader brought it in.
-            var header = new Dictionary<int, int>();
-            for (var y = 40; y < 140; y++)
-            {
-                for (var x = 0; x < image.Width; x++)
-                {
-                    var i = (y * image.Width + x) * 4;
-                    var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
-                    header[rgb] = header.GetValueOrDefault(rgb) + 1;
-                }
-            }
-            Assert.True(Near(header, 219, 92, 61) > 40_000, "no lobby header at the top");
+            Assert.True(Near(ColoursInRows(image, 40, 140), 219, 92, 61) > 40_000, "no lobby header at the top");
+            // Below the header's band, the server panel follows the server's player view.
+            Assert.Contains("view Player.gold = 100", err);
+            Assert.True(Near(ColoursInRows(image, 160, 210), 36, 77, 61) > 8_000, "no server panel under the lobby's header");
             // The info line's rich text, 450 x 84 from (32, 840): the gold in the number colour, the camp in the link colour.
             var info = new Dictionary<int, int>();
             for (var y = 840; y < 924; y++)
@@ -131,6 +151,18 @@ public sealed class ProgramRunTests
         {
             File.Delete(shot);
         }
+    }
+
+    /// <summary>How many pixels of each colour the rows from <paramref name="top"/> up to <paramref name="bottom"/> hold.</summary>
+    private static Dictionary<int, int> ColoursInRows(DecodedImage image, int top, int bottom)
+    {
+        var colours = new Dictionary<int, int>();
+        for (var i = top * image.Width * 4; i < bottom * image.Width * 4; i += 4)
+        {
+            var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
+            colours[rgb] = colours.GetValueOrDefault(rgb) + 1;
+        }
+        return colours;
     }
 
     /// <summary>Pixels within a small distance of a colour, as drawing rounds colours differently.</summary>

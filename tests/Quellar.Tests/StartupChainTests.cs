@@ -200,6 +200,47 @@ public sealed partial class StartupChainTests : IDisposable
     }
 
     [Fact]
+    public void The_server_panel_follows_the_player_view_and_a_claim_adds_gold()
+    {
+        using var peer = LocalGameServer.Start(null)!;
+        try
+        {
+            Start();
+            Program.RegisterViewPackages();
+            UntilTitle();
+            // The session comes up on the title screen; the panel is made with the lobby and catches up.
+            FramesUntil(() => Log.Contains("server line: Server says: hello from Quellar"), "the login");
+            Press(TitleRoot.transform, "StartButton");
+            UntilLobbyShown();
+            var lobby = GameObject.Find("Lobby")!.transform;
+            Text Panel(string path) => lobby.Find("Header/ServerPanel/" + path)!.GetComponent<Text>()!;
+            // The panel's template loads after the lobby's.
+            FramesUntil(() => lobby.Find("Header/ServerPanel/Gold") is not null && Panel("Gold").text == "Gold: 100", "the player's gold on the panel");
+            Assert.Equal("Name: guest", Panel("Name").text);
+            Assert.Equal("Claim 10 gold", Panel("ClaimButton/Label").text);
+
+            // Out of range: logged by the server and ignored, so only the second claim counts.
+            Quellar.Views.Player.getInstance()!.Claim(1001);
+            Press(lobby, "Header/ServerPanel/ClaimButton");
+            FramesUntil(() => Panel("Gold").text == "Gold: 110", "the claimed gold on the panel");
+            Assert.Contains("view Player.gold = 110", Log);
+
+            var session = peer.sessions.Single();
+            Assert.True(session.controls.TryTake(out _, TimeSpan.FromSeconds(5)));
+            Assert.True(session.controls.TryTake(out var claim, TimeSpan.FromSeconds(5)));
+            var payload = new morvel.codec.OctetsStream();
+            claim.marshal(payload);
+            Assert.Equal("000000C8" + "0000000000000000" + "0000" + "00000000" + "00" + "040000000A" + "00", Convert.ToHexString(payload.getBytes()));
+        }
+        finally
+        {
+            GameServerAddress.Clear();
+            GameViewPackages.Clear();
+            EndNetwork();
+        }
+    }
+
+    [Fact]
     public void Without_a_server_the_title_screen_says_it_is_off_line()
     {
         GameServerAddress.Clear();

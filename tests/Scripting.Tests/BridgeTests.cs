@@ -180,6 +180,54 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
+    public void LuaArraysBecomeSetsListsAndArrays()
+    {
+        _lua.DoString("""
+            L = {
+                getProviders = function() return { 100, 7, 100 } end,
+                names = function() return { 'a', 'b' } end,
+                numbers = function() return { 1, 2.0, '3' } end,
+                none = function() return {} end,
+            }
+            """);
+        var p = _lua.GetGlobal<IProviders>("L")!;
+
+        Assert.Equal(new HashSet<int> { 7, 100 }, p.getProviders());
+        Assert.Equal(["a", "b"], p.names());
+        Assert.Equal([1L, 2L, 3L], p.numbers());
+        Assert.Empty(p.none());
+        _lua.DoString("B = { getProviders = function() return { 1, 'x' } end }");
+        var bad = _lua.GetGlobal<IProviders>("B")!;
+        Assert.Contains("integer", Assert.ThrowsAny<Exception>(() => bad.getProviders()).Message);
+    }
+
+    [Fact]
+    public void InterfaceCallsFromAnotherThreadRunOnTheOwnerThread()
+    {
+        _lua.DoString("pings = 0 P = { getProviders = function() return { pings } end, ping = function(self, n) pings = pings + n end }");
+        var p = _lua.GetGlobal<IProviders>("P")!;
+
+        // Without a result the call is posted and the caller goes on.
+        Assert.Null(OnOtherThread(() => p.ping(2)));
+        Assert.Equal(0L, Eval("pings"));
+        _lua.Tick();
+        Assert.Equal(2L, Eval("pings"));
+
+        // With a result the caller waits until the owner thread has run it.
+        ISet<int>? got = null;
+        var caller = new Thread(() => got = p.getProviders());
+        caller.Start();
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (caller.IsAlive && DateTime.UtcNow < until)
+        {
+            _lua.RunPosted();
+            Thread.Sleep(1);
+        }
+        Assert.True(caller.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal(new HashSet<int> { 2 }, got);
+    }
+
+    [Fact]
     public void CallsFromAnotherThreadAreRefused()
     {
         var f = (LuaFunction)_lua.DoString("return function() return 1 end")[0]!;

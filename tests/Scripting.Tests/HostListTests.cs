@@ -113,10 +113,10 @@ public sealed class HostListTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Shelf.Join({ 'a', {} })", "bad argument #1 to 'Shelf.Join' (element 2: string expected, got table)")]
-    [InlineData("Shelf.Sum({ 1, 2.5 })", "bad argument #1 to 'Shelf.Sum' (element 2: number has no integer representation)")]
-    [InlineData("Shelf.Sum({ 1, 'x' })", "bad argument #1 to 'Shelf.Sum' (element 2: integer expected, got string)")]
-    public void ElementsThatDoNotConvertAreLuaErrorsNamingTheElement(string call, string message)
+    [InlineData("Shelf.Join({ 'a', {} })", "bad argument #1 to 'Shelf.Join' (string expected, got table)")]
+    [InlineData("Shelf.Sum({ 1, 2.5 })", "bad argument #1 to 'Shelf.Sum' (number has no integer representation)")]
+    [InlineData("Shelf.Sum({ 1, 'x' })", "bad argument #1 to 'Shelf.Sum' (integer expected, got string)")]
+    public void SequenceElementsThatDoNotConvertAreLuaErrors(string call, string message)
     {
         var e = Assert.ThrowsAny<LuaException>(() => Run(call));
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), e.Message);

@@ -133,6 +133,26 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
+    public void NamesATypeLacksStayNilWhileTextKeysStillReachAStringIndexer()
+    {
+        var map = new Dictionary<string, int> { ["gold"] = 7 };
+        _lua.SetGlobal("map", map);
+        _lua.SetGlobal("list", new List<int> { 4 });
+        var r = _lua.DoString("""
+            local c = Calc(5)
+            local misses = { c.Nope, c.Nope, Calc.Nope, Calc.Nope, list.Nope, list.Nope }
+            local before = pcall(function() return map.silver end)
+            return #misses, before, map.gold, list[0], c:Add(1, 2), pcall(function() c.Nope = 1 end)
+            """);
+        Assert.Equal(new object?[] { 0L, false, 7L, 4L, 3L, false }, r[..6]);
+        Assert.Contains("Nope", (string)r[6]!, StringComparison.Ordinal);
+
+        // A key the map gains later is read: text keys of a string-keyed indexer are never remembered as misses.
+        map["silver"] = 3;
+        Assert.Equal(3L, Eval("map.silver"));
+    }
+
+    [Fact]
     public void ManyErrorsInARowDoNotCorruptTheProcess()
     {
         var r = _lua.DoString("""

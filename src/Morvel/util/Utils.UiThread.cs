@@ -10,6 +10,9 @@ public static partial class Utils
     // The list of the last drain, emptied, reused by the next swap; touched only by the draining thread.
     private static List<Action>? s_spareActions;
 
+    /// <summary>The main-thread queue as an executor, for callers that cannot name a method, such as scripts.</summary>
+    public static readonly Executor uiThreadExecutor = runOnUiThread;
+
     /// <summary>Appends the action to the main-thread queue. Any thread; has the shape of an <see cref="Executor"/>.</summary>
     public static void runOnUiThread(Action r)
     {

@@ -8,9 +8,9 @@ namespace Scripting.Binding;
 /// Rules: Lua integers go to integral parameters within their range; floats go to integral parameters only when
 /// they hold an exact integer; numeric strings are accepted where a number is expected (as Lua's own library does);
 /// nil goes to reference and nullable parameters; strings go to string, byte[] and enums (by name); integers to enums;
-/// functions to delegates; tables to interfaces, and sequences to one-dimensional arrays element by element; byte[] results cross as Lua strings; enums cross as integers.
+/// functions to delegates; arrays (tables 1..n) to sets, lists and arrays; other tables to interfaces; byte[] results cross as Lua strings; enums cross as integers.
 /// </remarks>
-internal static unsafe class LuaConvert
+internal static unsafe partial class LuaConvert
 {
     // ---- hot, typed reads ----
 
@@ -73,8 +73,6 @@ internal static unsafe class LuaConvert
             return null;
         throw BadExpected(info, "string", L, idx);
     }
-
-    public static object? ToClrObject(nint L, int idx, LuaState s, ArgInfo info) => ToClr(L, idx, s, info, info.Type);
 
     public static T[] ToParams<T>(nint L, int idx, LuaState s, ArgInfo info)
     {
@@ -225,10 +223,10 @@ internal static unsafe class LuaConvert
                     return new LuaTable(s, RefAt(L, idx));
                 if (t == typeof(Type) && s.Objects.ClassTableType(L, idx) is { } ct)
                     return ct;
+                if (SequenceOf(t) is { } sequence)
+                    return sequence(L, idx, s, info);
                 if (t.IsInterface)
                     return LuaInterfaceProxy.Create(t, new LuaTable(s, RefAt(L, idx)));
-                if (IsSequenceArray(t))
-                    return ToArray(L, idx, s, info, t.GetElementType()!);
                 break;
             case LuaNative.TFunction:
                 if (t == typeof(LuaFunction))
@@ -243,46 +241,6 @@ internal static unsafe class LuaConvert
                 break;
         }
         throw Bad(info, L, idx, s, t);
-    }
-
-    /// <summary>A one-dimensional array type, which a Lua sequence fills.</summary>
-    internal static bool IsSequenceArray(Type t) => t.IsSZArray && t != typeof(byte[]);
-
-    /// <summary>
-    /// The elements 1 .. #t of the table at idx, each converted as a single argument of the element type would be;
-    /// an element that does not convert is an error naming its index.
-    /// </summary>
-    private static Array ToArray(nint L, int idx, LuaState s, ArgInfo info, Type element)
-    {
-        if (idx < 0)
-            idx = LuaNative.lua_gettop(L) + idx + 1;
-        var n = (long)LuaNative.lua_rawlen(L, idx);
-        if (n > Array.MaxLength)
-            throw new LuaBindingException($"{info.Where} (a sequence of {n} elements is too long)");
-        var result = Array.CreateInstance(element, (int)n);
-        for (var i = 1; i <= n; i++)
-        {
-            LuaNative.lua_rawgeti(L, idx, i);
-            try
-            {
-                result.SetValue(ToClr(L, -1, s, new ArgInfo(info.Member, info.Number, element), element), i - 1);
-            }
-            catch (LuaBindingException e)
-            {
-                throw new LuaBindingException($"{info.Where} (element {i}: {Inner(e.Message)})");
-            }
-            finally
-            {
-                LuaNative.Pop(L, 1);
-            }
-        }
-        return result;
-    }
-
-    private static string Inner(string message)
-    {
-        var open = message.IndexOf(" (", StringComparison.Ordinal);
-        return open >= 0 && message.EndsWith(')') ? message[(open + 2)..^1] : message;
     }
 
     internal static int RefAt(nint L, int idx)
@@ -374,6 +332,4 @@ internal static unsafe class LuaConvert
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowDestroyed(ArgInfo info, object o) =>
         throw new LuaBindingException($"{info.Where} (the {o.GetType().Name} was destroyed)");
-
-    internal static string Utf8(ReadOnlySpan<byte> b) => Encoding.UTF8.GetString(b);
 }

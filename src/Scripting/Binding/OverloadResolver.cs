@@ -8,7 +8,7 @@ namespace Scripting.Binding;
 /// integer: int 0, long 1, other integral types in range 2, double 3, float 4, enum 5, string 6, object 7.
 /// float: double 0, float 1, decimal 2, integral types in range when the value is whole 5, string 6, object 7.
 /// string: string 0, byte[] 1, enum by name 2, char of one letter 3, a number type when the text is numeric 8, object 7.
-/// table: LuaTable 0, Type for a class table 0, interface 1, a one-dimensional array (from the sequence 1 .. #t) 2, object 7.
+/// table: LuaTable 0, Type for a class table 0, interface 1, object 7.
 /// function: LuaFunction 0, delegate 1, object 7.
 /// host object: its own type 0, a base class 1 + distance, an interface 3, object 7.
 /// Instance methods beat extension methods (extensions add 50). At equal scores an overload that needs no params array
@@ -57,7 +57,7 @@ internal static unsafe class OverloadResolver
                     return 0;
                 if (t == typeof(Type))
                     return s.Objects.ClassTableType(L, idx) is null ? Impossible : 0;
-                return t.IsInterface ? 1 : LuaConvert.IsSequenceArray(t) ? 2 : Impossible;
+                return t.IsInterface ? 1 : Impossible;
             case LuaNative.TFunction:
                 if (t == typeof(LuaFunction))
                     return 0;

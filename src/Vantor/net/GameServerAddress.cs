@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using morvel.codec;
 
 namespace VantorLib.Net;
 
@@ -12,6 +13,24 @@ public static class GameServerAddress
 
     public static int port { get; private set; }
 
+    // Bundle data and passphrase together, so a reader never sees one without the other.
+    private static volatile Tuple<byte[], byte[]>? s_keyBundle;
+
+    /// <summary>The key bundle the program made for a key-bundle login, as a copy; none without one.</summary>
+    public static Octets? keyBundle => s_keyBundle is { } k ? new Octets(k.Item1) : null;
+
+    /// <summary>The key bundle's passphrase, as a copy; none without a bundle.</summary>
+    /// <remarks>A secret: held in memory only, never written or logged.</remarks>
+    public static Octets? keyPassphrase => s_keyBundle is { } k ? new Octets(k.Item2) : null;
+
+    /// <summary>Hands the scripts a key bundle and its passphrase; any thread.</summary>
+    public static void SetKeyBundle(byte[] mvkdata, byte[] passphrase)
+    {
+        ArgumentNullException.ThrowIfNull(mvkdata);
+        ArgumentNullException.ThrowIfNull(passphrase);
+        s_keyBundle = Tuple.Create(mvkdata.ToArray(), passphrase.ToArray());
+    }
+
     /// <summary>Sets the address the scripts read.</summary>
     public static void Set(IPEndPoint endPoint)
     {
@@ -20,11 +39,12 @@ public static class GameServerAddress
         port = endPoint.Port;
     }
 
-    /// <summary>Forgets the address (the scripts then stay off line).</summary>
+    /// <summary>Forgets the address and the key bundle (the scripts then stay off line).</summary>
     public static void Clear()
     {
         server = null;
         port = 0;
+        s_keyBundle = null;
     }
 
     /// <summary>The address as "server:port", or the empty text.</summary>

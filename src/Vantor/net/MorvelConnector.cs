@@ -52,6 +52,8 @@ public class MorvelConnector : ILuaConnector, EndpointListener, ScriptEngineHand
             .keepAlive(false)
             .executor(Utils.runOnUiThread)
             .scriptEngineHandle(connector);
+        if (GameViewPackages.packages is { Length: > 0 } views)
+            builder.staticViewClasses(views);
         connector.config = builder.build();
         return connector;
     }

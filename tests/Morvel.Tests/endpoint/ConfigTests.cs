@@ -169,15 +169,8 @@ public class ConfigTests : NetFixture
         { "credential", "main", "code", "credential", "credential" },
         { "credential-nocomma", "whole", "code", "credential", "credential" },
         { "credential-leading", "", "code", "credential:s", "credential" },
-        { "mvk", "AQID", "signed", "mvk", "mvk" },
+        { "mvk", Convert.ToBase64String(config.TestKeys.Chain), config.TestKeys.Bundle(false).sign(new Octets([9, 9])), "mvk", "mvk" },
     };
-
-    private sealed class Bundle : MvkBundle
-    {
-        public Bundle() => chain = new Octets([1, 2, 3]);
-
-        public override string sign(Octets message) => message.size() == 2 ? "signed" : "?";
-    }
 
     [Theory]
     [MemberData(nameof(LoginKinds))]
@@ -191,7 +184,7 @@ public class ConfigTests : NetFixture
             "credential" => LoginConfig.credentialLogin("main,second", "code"),
             "credential-nocomma" => LoginConfig.credentialLogin("whole", "code", pldm),
             "credential-leading" => LoginConfig.credentialLogin(",x", "code", "s"),
-            _ => LoginConfig.mvkLogin(new Bundle()),
+            _ => LoginConfig.mvkLogin(config.TestKeys.Bundle(true)),
         };
         Assert.Equal(username, l.getUsername());
         Assert.Equal(token, l.getToken(new Octets([9, 9])));

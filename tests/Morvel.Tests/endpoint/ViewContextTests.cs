@@ -24,10 +24,6 @@ public class ViewContextTests : SessionFixture
 
         public override ViewContextKind getKind() => kind;
 
-        public override void sendMessage(View view, string text)
-        {
-        }
-
         public override void onSyncViewToClients(SyncViewToClients p)
         {
             lock (log)
@@ -54,6 +50,7 @@ public class ViewContextTests : SessionFixture
     public Task Contexts_are_made_in_order_receive_their_provider_s_data_and_are_cleared() => Watchdog.Run(() =>
     {
         var log = new List<string>();
+        var (auth, stat, variant) = (ViewContextMakers.authenticationViews, ViewContextMakers.staticContext, ViewContextMakers.variantContext);
         ViewContextMakers.authenticationViews = pvid => new Views(pvid);
         ViewContextMakers.staticContext = (pvid, classes, m) =>
         {
@@ -97,9 +94,9 @@ public class ViewContextTests : SessionFixture
         }
         finally
         {
-            ViewContextMakers.authenticationViews = null;
-            ViewContextMakers.staticContext = null;
-            ViewContextMakers.variantContext = null;
+            ViewContextMakers.authenticationViews = auth;
+            ViewContextMakers.staticContext = stat;
+            ViewContextMakers.variantContext = variant;
         }
     });
 

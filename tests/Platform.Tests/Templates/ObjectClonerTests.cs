@@ -35,6 +35,27 @@ public sealed class ObjectClonerTests : EngineTestBase
     }
 
     [Fact]
+    public void Clones_of_a_button_click_on_their_own()
+    {
+        var original = new GameObject("button");
+        var button = original.AddComponent<Platform.UI.Button>();
+        int originalClicks = 0, first = 0, second = 0;
+        button.onClick.AddListener(() => originalClicks++);
+        var a = EngineObject.Instantiate(original).GetComponent<Platform.UI.Button>()!;
+        var b = EngineObject.Instantiate(original).GetComponent<Platform.UI.Button>()!;
+        a.onClick.AddListener(() => first++);
+        b.onClick.AddListener(() => second++);
+
+        a.onClick.Invoke();
+        b.onClick.Invoke();
+        b.onClick.Invoke();
+
+        // Listeners added at run time stay with the event they were added to.
+        Assert.Equal((0, 1, 2), (originalClicks, first, second));
+        Assert.NotSame(a.onClick, b.onClick);
+    }
+
+    [Fact]
     public void A_template_stays_outside_the_scene_and_asleep()
     {
         var template = LoadTemplate(out _);

@@ -1,3 +1,4 @@
+using morvel.codec;
 using morvel.endpoint.providerendpoint;
 
 namespace morvel.endpoint;
@@ -15,7 +16,19 @@ public abstract class AbstractViewContext : ViewContext
 
     public abstract ViewContextKind getKind();
 
-    public abstract void sendMessage(View view, string text);
+    /// <summary>
+    /// Sends a text to the view on the server: {provider, session 0, class, instance (0 unless temporary), control
+    /// index 255, no parameter, the text}.
+    /// </summary>
+    /// <exception cref="CodecException">The message could not be sent.</exception>
+    public void sendMessage(View view, string text)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        ArgumentNullException.ThrowIfNull(text);
+        int instance = view is TemporaryView t ? t.getInstanceIndex() : 0;
+        new SendControlToServer(getProviderId(), 0, view.getClassIndex(), instance, SendControlToServer.TEXT_CONTROL_INDEX, new Octets(), text)
+            .send(getEndpointManager().getTransport()!);
+    }
 
     /// <summary>Applies one view-data message of this context's provider.</summary>
     public abstract void onSyncViewToClients(SyncViewToClients p);
