@@ -296,6 +296,8 @@ public partial class QuorvEx : OpenLinkOnQuorv
     [GeneratedRegex(@"\{(?<value>[0-9]+?)\}")]
     private static partial Regex References();
 
-    [GeneratedRegex(@"\[/(?<type>.+?)=(?<value>.+?)/\]")]
+    // Without backtracking: the two lazy parts would otherwise take cubic time on a long text of unclosed
+    // tokens, and rich texts show data from outside (players' names) too. The matches are the same.
+    [GeneratedRegex(@"\[/(?<type>.+?)=(?<value>.+?)/\]", RegexOptions.NonBacktracking)]
     private static partial Regex Tokens();
 }

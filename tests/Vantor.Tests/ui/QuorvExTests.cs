@@ -67,6 +67,16 @@ public sealed class QuorvExTests() : VantorEngineTestBase(0.01)
     }
 
     [Fact]
+    public void A_long_text_of_unclosed_tokens_stays_as_written()
+    {
+        // Thousands of token starts without an end: a backtracking search would take minutes here.
+        var unclosed = string.Concat(Enumerable.Repeat("[/=", 6000));
+        var (ex, text) = Rich(Str("{0}", keep: true), Str(unclosed));
+        ex.RefreshData();
+        Assert.Equal(unclosed, text.text);
+    }
+
+    [Fact]
     public void A_token_inside_a_localised_result_expands_but_a_reference_there_does_not()
     {
         var key = new TextFormat { formatType = TextFormatType.DEFAULT, baseData = "qx_power" };
