@@ -61,6 +61,9 @@ public sealed partial class StartupChainTests
         LuaRoot.LuaEnv.DoString("VantorLib.UI.TextFormat.SetLuaCallback({})");
         PressLink(InfoLine, "4");
         Assert.Contains(Log, l => l.Contains("no such function OnPosClick", StringComparison.Ordinal));
+        // The failed click still ended the press: the link shows its own colour again.
+        Assert.False(InfoLine.GetComponent<QuorvEx>()!.isLinkHighlighted);
+        Assert.DoesNotContain((Color32)OpenLinkOnQuorv.hoverColor, InfoLine.GetVertexColors(0));
     }
 
     [Fact]

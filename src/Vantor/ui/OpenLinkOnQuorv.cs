@@ -78,10 +78,17 @@ public class OpenLinkOnQuorv : UIBehaviour, IPointerUpHandler, IPointerDownHandl
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
-        if (isClicking && pCurrentLink != -1 && pText is not null && pCurrentLink < pText.linkCount
-            && int.TryParse(pText.GetLinkInfo(pCurrentLink).id, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
-            ClickAtLink(id);
-        ClearPress();
+        try
+        {
+            if (isClicking && pCurrentLink != -1 && pText is not null && pCurrentLink < pText.linkCount
+                && int.TryParse(pText.GetLinkInfo(pCurrentLink).id, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+                ClickAtLink(id);
+        }
+        finally
+        {
+            // A click that fails (a script error) still ends the press, so the link does not stay highlighted.
+            ClearPress();
+        }
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)
