@@ -141,6 +141,22 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
 
     private Platform.Texture2D? _fontTexture;
     private bool _fontRead;
+    private Font _font;
+    private bool _hasFont;
+
+    // Raylib loads its default font with the window, and it stays for the whole run.
+    private Font DefaultFont
+    {
+        get
+        {
+            if (!_hasFont)
+            {
+                _font = GetFontDefault();
+                _hasFont = _font.Texture.Id != 0;
+            }
+            return _font;
+        }
+    }
 
     public Platform.Texture2D? FontTexture
     {
@@ -155,14 +171,19 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
         }
     }
 
-    public float FontBaseSize => GetFontDefault().BaseSize;
+    public float FontBaseSize => Math.Max(1, DefaultFont.BaseSize);
 
     // The spacing DrawTextEx is given above, so both text kinds measure alike.
     public float CharacterSpacing(float fontSize) => fontSize / 10f;
 
     public unsafe bool TryGetGlyph(int codepoint, out FontGlyph glyph)
     {
-        var font = GetFontDefault();
+        var font = DefaultFont;
+        if (font.GlyphCount == 0)
+        {
+            glyph = default;
+            return false;
+        }
         var index = GetGlyphIndex(font, codepoint);
         var info = font.Glyphs[index];
         var rec = font.Recs[index];
@@ -172,9 +193,9 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
         return info.Value == codepoint;
     }
 
-    private static unsafe Platform.Texture2D? ReadFontAtlas()
+    private unsafe Platform.Texture2D? ReadFontAtlas()
     {
-        var font = GetFontDefault();
+        var font = DefaultFont;
         if (font.Texture.Id == 0)
         {
             Debug.LogWarning("Raylib has no default font texture; rich texts draw their characters as plain quads");
