@@ -51,7 +51,9 @@ public sealed partial class StartupChainTests
         Assert.Matches(@"^Gold 12,345   Power 125K\nDaily reset in \d\d:\d\d:\d\d\nCamp X:12 Y:34$", Shown(InfoLine));
         Assert.Contains("<color=#FFEE88><link=1>12,345</link></color>", InfoLine.text);
         Assert.Contains("<color=#3399FF><link=4>X:12 Y:34</link></color>", InfoLine.text);
-        Assert.Equal("Lv. 12", Shown(LobbyAt("HeroPanel/Portraits/knight/Level").GetComponent<QuorvText>()!));
+        // Each portrait's clone has parameters of its own.
+        Assert.Equal(("Lv. 12", "Lv. 9"), (Shown(LobbyAt("HeroPanel/Portraits/knight/Level").GetComponent<QuorvText>()!),
+            Shown(LobbyAt("HeroPanel/Portraits/mage/Level").GetComponent<QuorvText>()!)));
 
         PressLink(InfoLine, "4");
         Assert.Contains("Lobby position clicked 12,34 in Info", Log);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Platform.UI;
 
-/// <summary>Lays out lines of text in a rectangle by alignment and draws them; shared by both text kinds.</summary>
+/// <summary>Lays out lines of the plain text in a rectangle by alignment and draws them.</summary>
 internal static class TextLayout
 {
     public static string[] SplitLines(string text) => text.Contains('\n') ? text.Replace("\r", string.Empty).Split('\n') : [text];
@@ -22,13 +22,13 @@ internal static class TextLayout
         public readonly string[] Lines => _lines ?? [string.Empty];
 
         /// <summary>Takes a new text (null counts as empty); false when it is the same.</summary>
-        public bool Set(string? value, Func<string, string>? shown = null)
+        public bool Set(string? value)
         {
             value ??= string.Empty;
             if (value == Text)
                 return false;
             _text = value;
-            _lines = SplitLines(shown is null ? value : shown(value));
+            _lines = SplitLines(value);
             _measureValid = false;
             return true;
         }
