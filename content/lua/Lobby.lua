@@ -117,11 +117,16 @@ end
 function Lobby.BuildMenu(menu)
     local template = menu:Find("ButtonTemplate").gameObject
     local n = #Lobby.entries
+    -- Buttons close up and narrow when more entries than fit at the usual gap share the menu's width.
+    local gap = math.min(Lobby.menuGap, menu.rect.width / n)
+    local size = template.transform.sizeDelta
+    local width = math.min(size.X, gap - 8)
     for i, entry in ipairs(Lobby.entries) do
         local go = Platform.EngineObject.Instantiate(template, menu)
         go.name = entry.name
         go:SetActive(true)
-        go.transform.anchoredPosition = Vector2((i - (n + 1) / 2) * Lobby.menuGap, 0)
+        go.transform.sizeDelta = Vector2(width, size.Y)
+        go.transform.anchoredPosition = Vector2((i - (n + 1) / 2) * gap, 0)
         go.transform:Find("Label"):GetComponent(Platform.UI.Text).text = Lang.Get(entry.label)
         go:GetComponent(Platform.UI.Button).onClick:AddListener(function() entry.open() end)
     end

@@ -153,6 +153,27 @@ public sealed class ProgramRunTests
         }
     }
 
+    [Fact]
+    public void Window_run_with_the_hero_list_shows_striped_rows_cut_at_the_mask()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-heroes-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output, err) = Run("--lobby HeroList --frames 120 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Hero list built", err);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
+            // The mask spans pixel rows 203 to 853: row 5 (odd) lies inside it, row 6 (even) crosses its lower edge.
+            Assert.True(Near(ColoursInRows(image, 740, 780), 36, 43, 69) > 8_000, "no odd stripe inside the mask");
+            Assert.True(Near(ColoursInRows(image, 820, 850), 56, 71, 107) > 6_000, "no even stripe above the mask's edge");
+            Assert.Equal(0, Near(ColoursInRows(image, 856, 885), 56, 71, 107));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>How many pixels of each colour the rows from <paramref name="top"/> up to <paramref name="bottom"/> hold.</summary>
     private static Dictionary<int, int> ColoursInRows(DecodedImage image, int top, int bottom)
     {

@@ -48,6 +48,10 @@ public sealed class QuorvTextDrawingTests : IDisposable
         {
         }
 
+        public void SetClip(Rect? clip)
+        {
+        }
+
         public void DrawQuad(Texture? texture, in Quad quad, Color tint)
         {
         }
