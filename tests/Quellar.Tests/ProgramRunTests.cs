@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform;
+using Quellar.Testing;
 
 namespace Quellar.Tests;
 
@@ -10,7 +11,7 @@ public sealed class ProgramRunTests
 
     private static (int Code, string Out, string Err) Run(string args, bool needsDisplay, IDictionary<string, string?>? env = null)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo();
         if (needsDisplay && FindOnPath("xvfb-run") is { } xvfb)
         {
             psi.FileName = xvfb;
@@ -35,15 +36,7 @@ public sealed class ProgramRunTests
             foreach (var (k, v) in env)
                 psi.Environment[k] = v;
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not end within 120 s");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return ChildProcess.Run(psi, TimeSpan.FromSeconds(120));
     }
 
     private static string? FindOnPath(string name)
