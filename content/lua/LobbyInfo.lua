@@ -31,11 +31,11 @@ LobbyInfo.callbacks = {
 }
 
 function LobbyInfo.Build(root)
-    LobbyInfo.info = find(root, "InfoPanel/Info"):GetComponent(VantorLib.UI.QuorvEx)
-    LobbyInfo.status = text(root, "InfoPanel/Status")
+    LobbyInfo.info = find(root, "HeroPanel/InfoPanel/Info"):GetComponent(VantorLib.UI.QuorvEx)
+    LobbyInfo.status = text(root, "HeroPanel/InfoPanel/Status")
     LobbyInfo.status.text = Lang.Get("lobby_status")
-    text(root, "InfoPanel/Collect/Label").text = Lang.Get("lobby_collect")
-    find(root, "InfoPanel/Collect"):GetComponent(Platform.UI.Button).onClick:AddListener(LobbyInfo.Collect)
+    text(root, "HeroPanel/InfoPanel/Collect/Label").text = Lang.Get("lobby_collect")
+    find(root, "HeroPanel/InfoPanel/Collect"):GetComponent(Platform.UI.Button).onClick:AddListener(LobbyInfo.Collect)
     VantorLib.UI.TextFormat.SetLuaCallback(LobbyInfo.callbacks)
     LobbyInfo.Show()
 end

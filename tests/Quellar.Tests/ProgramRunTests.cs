@@ -126,11 +126,11 @@ public sealed class ProgramRunTests
             // Below the header's band, the server panel follows the server's player view.
             Assert.Contains("view Player.gold = 100", err);
             Assert.True(Near(ColoursInRows(image, 160, 210), 36, 77, 61) > 8_000, "no server panel under the lobby's header");
-            // The info line's rich text, 450 x 84 from (32, 840): the gold in the number colour, the camp in the link colour.
+            // The info line's rich text, 430 x 60 from (50, 742): the gold in the number colour, the camp in the link colour.
             var info = new Dictionary<int, int>();
-            for (var y = 840; y < 924; y++)
+            for (var y = 742; y < 802; y++)
             {
-                for (var x = 32; x < 482; x++)
+                for (var x = 50; x < 480; x++)
                 {
                     var i = (y * image.Width + x) * 4;
                     var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];

@@ -12,7 +12,7 @@ namespace Quellar.Tests;
 // The lobby's info line: a rich text with a rolling number, tokens and a position link that reaches Lua.
 public sealed partial class StartupChainTests
 {
-    private QuorvText InfoLine => LobbyAt("InfoPanel/Info").GetComponent<QuorvText>()!;
+    private QuorvText InfoLine => LobbyAt("HeroPanel/InfoPanel/Info").GetComponent<QuorvText>()!;
 
     private static string Shown(QuorvText t) => Regex.Replace(t.text, "<[^<>]*>", "");
 
@@ -57,7 +57,7 @@ public sealed partial class StartupChainTests
 
         PressLink(InfoLine, "4");
         Assert.Contains("Lobby position clicked 12,34 in Info", Log);
-        Assert.Equal("Camp at 12,34 chosen.", LobbyAt("InfoPanel/Status").GetComponent<Text>()!.text);
+        Assert.Equal("Camp at 12,34 chosen.", LobbyAt("HeroPanel/InfoPanel/Status").GetComponent<Text>()!.text);
 
         // A table without the function raises the bridge's error, which the pointer event logs.
         LuaRoot.LuaEnv.DoString("VantorLib.UI.TextFormat.SetLuaCallback({})");
@@ -72,7 +72,7 @@ public sealed partial class StartupChainTests
     public void Collect_rolls_the_gold_up_and_a_word_for_the_gold_is_a_Lua_error()
     {
         StartInLobby();
-        Press(LobbyAt("InfoPanel"), "Collect");
+        Press(LobbyAt("HeroPanel/InfoPanel"), "Collect");
         Assert.Contains("Lobby collected gold 12595", Log);
         Assert.StartsWith("Gold 12,345 ", Shown(InfoLine));
         Frames(3);
