@@ -14,16 +14,28 @@ public sealed partial class StartupChainTests
     /// <summary>The first row whose line starts at or below the view's start edge.</summary>
     private static RectTransform TopRow(TableView list) => list.visibleLines.First(l => l.top >= list.GetCurrTopOffset()).cells[0];
 
-    [Fact]
-    public void The_hero_list_fills_from_its_cell_template_stripes_its_rows_and_jumps_by_its_buttons()
+    /// <summary>Opens the lobby on the hero list, runs <paramref name="frames"/> more frames and hands <paramref name="body"/> the list's panel.</summary>
+    private void OnHeroList(int frames, Action<Transform> body)
     {
         LaunchOptions.SetLobby("HeroList");
         try
         {
             Start();
             FramesUntil(() => Log.Contains("Hero list built"), "the hero list");
-            Frames(2);
-            var root = LobbyAt("HeroList");
+            Frames(frames);
+            body(LobbyAt("HeroList"));
+        }
+        finally
+        {
+            LaunchOptions.Clear();
+        }
+    }
+
+    [Fact]
+    public void The_hero_list_fills_from_its_cell_template_stripes_its_rows_and_jumps_by_its_buttons()
+    {
+        OnHeroList(2, root =>
+        {
             var list = root.Find("Viewport/List")!.GetComponent<TableView>()!;
             Assert.NotNull(root.Find("Viewport")!.GetComponent<RectMask2D>());
             Assert.Equal(1000, list.cellCount);
@@ -55,11 +67,7 @@ public sealed partial class StartupChainTests
             Frames(2);
             Assert.Equal("#0 Aldo Ashford", RowText(TopRow(list)));
             Assert.InRange(list.cellDict.Count, 7, 10);
-        }
-        finally
-        {
-            LaunchOptions.Clear();
-        }
+        });
     }
 
     /// <summary>Drags pointer 1 from <paramref name="from"/> by <paramref name="by"/> in even steps, holds it still, and lets go.</summary>
@@ -76,13 +84,8 @@ public sealed partial class StartupChainTests
     [Fact]
     public void The_team_carousel_dragged_by_a_pointer_snaps_to_a_member_and_names_it()
     {
-        LaunchOptions.SetLobby("HeroList");
-        try
+        OnHeroList(30, root =>
         {
-            Start();
-            FramesUntil(() => Log.Contains("Hero list built"), "the hero list");
-            Frames(30);
-            var root = LobbyAt("HeroList");
             var team = root.Find("Team/List")!.GetComponent<TableView>()!;
             var label = root.Find("TeamName")!.GetComponent<Text>()!;
             Assert.Equal(0, team.chosenIndex);
@@ -98,23 +101,14 @@ public sealed partial class StartupChainTests
             Assert.Equal("Gwen Crane", seen[1]);
             var centre = team.visibleLines.First(l => l.startIdx == 2);
             Assert.Equal(centre.top + centre.length / 2f - team.getLength() / 2f, team.GetCurrTopOffset(), 2);
-        }
-        finally
-        {
-            LaunchOptions.Clear();
-        }
+        });
     }
 
     [Fact]
     public void Heroes_held_move_to_the_top_dismissed_leave_and_a_pull_past_the_end_brings_a_hundred_more()
     {
-        LaunchOptions.SetLobby("HeroList");
-        try
+        OnHeroList(30, root =>
         {
-            Start();
-            FramesUntil(() => Log.Contains("Hero list built"), "the hero list");
-            Frames(30);
-            var root = LobbyAt("HeroList");
             var list = root.Find("Viewport/List")!.GetComponent<TableView>()!;
             var third = list.cellDict[4];
             Assert.Equal("#3 Dain Blackwood", RowText(third));
@@ -148,10 +142,6 @@ public sealed partial class StartupChainTests
             Assert.Null(list.reachBotSignInstance);
             Assert.True(list.refreshWhileGetBot);
             Assert.Single(list.specialCellDict);
-        }
-        finally
-        {
-            LaunchOptions.Clear();
-        }
+        });
     }
 }
