@@ -70,8 +70,10 @@ public sealed class TableViewEditingTests : TableViewTestBase
         Assert.Equal(filled, string.Join(" ", Filled));
         Assert.Same(cell, list.cellDict[newKey]);
         AssertConsistent(list);
-        if (filled.Length == 0 && op != Op.Move || (op == Op.Move && top != 5))
-            Assert.Equal(place, At(cell));
+        // Every cell starts from where it was; once the moves end, a slot's place follows from the window's first line, which stays put.
+        Assert.Equal(place, At(cell));
+        Frames(20);
+        Assert.Equal(place.Y - 100f * (newKey - top - (oldKey - 5)), At(cell).Y, 3);
     }
 
     [Fact]

@@ -97,6 +97,26 @@ public sealed class TableViewMotionTests : TableViewTestBase
     }
 
     [Fact]
+    public void Without_a_reach_the_list_lands_on_its_end_at_once()
+    {
+        var list = Touchable(12);
+        list.dragOverOffset = 0f;
+        Scroll(list, 700f);
+        Host.RunFrame();
+
+        Assert.Equal(608f, list.GetCurrTopOffset());
+        Assert.Equal(0f, list.speed);
+
+        // Moving while already on its target: the spring speed would be 0 / 0.
+        Scroll(list, 300f);
+        list.speed = -1000f;
+        list.SetTarget(300f);
+        Host.RunFrame();
+        Host.RunFrame();
+        Assert.Equal(300f, list.GetCurrTopOffset());
+    }
+
+    [Fact]
     public void A_flick_glides_on_with_resistance_and_slows_down()
     {
         var list = Touchable(1000);
