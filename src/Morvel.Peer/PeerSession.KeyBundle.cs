@@ -28,36 +28,42 @@ public sealed partial class PeerSession
     // bad Base64 and certificates that do not parse included, is the configured refusal.
     private (int, int) CheckKeyBundle(SessionLoginByToken l)
     {
-        var refused = (_options.refuseSource, _options.refuseCode);
+        var passphrase = VerifyKeyBundle(l.username, l.token, System.Security.Cryptography.SHA256.HashData(_sharedSecret));
+        if (passphrase is null)
+            return (_options.refuseSource, _options.refuseCode);
+        mvkPassphrase = passphrase;
+        return (0, 0);
+    }
+
+    // The passphrase of a token that signs the digest under a trusted chain; none when anything does not hold.
+    private byte[]? VerifyKeyBundle(string username, string tokenText, byte[] digest)
+    {
         try
         {
-            var chain = FromBase64(l.username);
+            var chain = FromBase64(username);
             if (chain is null || !_options.isTrustedChain(chain))
-                return refused;
-            if (!l.token.StartsWith(TokenPrefix, StringComparison.Ordinal) || FromBase64(l.token[TokenPrefix.Length..]) is not { } token)
-                return refused;
+                return null;
+            if (!tokenText.StartsWith(TokenPrefix, StringComparison.Ordinal) || FromBase64(tokenText[TokenPrefix.Length..]) is not { } token)
+                return null;
             var stream = OctetsStream.wrap(new Octets(token));
             var s = new BigInteger(stream.unmarshal_bytes(), isUnsigned: false, isBigEndian: true);
             var passphrase = stream.unmarshal_bytes();
             if (stream.remain() != 0)
-                return refused;
+                return null;
 
             using var certificate = X509CertificateLoader.LoadCertificate(chain);
             using var key = certificate.GetRSAPublicKey();
             if (key is null)
-                return refused;
+                return null;
             var p = key.ExportParameters(includePrivateParameters: false);
             var n = new BigInteger(p.Modulus, isUnsigned: true, isBigEndian: true);
             var e = new BigInteger(p.Exponent, isUnsigned: true, isBigEndian: true);
-            var m = new BigInteger(System.Security.Cryptography.SHA256.HashData(_sharedSecret), isUnsigned: true, isBigEndian: true);
-            if (s.Sign < 0 || s >= n || BigInteger.ModPow(s, e, n) != m)
-                return refused;
-            mvkPassphrase = passphrase;
-            return (0, 0);
+            var m = new BigInteger(digest, isUnsigned: true, isBigEndian: true);
+            return s.Sign < 0 || s >= n || BigInteger.ModPow(s, e, n) != m ? null : passphrase;
         }
         catch (Exception e) when (e is MarshalException or ArgumentException or CryptographicException)
         {
-            return refused;
+            return null;
         }
     }
 

@@ -107,6 +107,11 @@ public sealed partial class PeerSession
     // A control or text to a view: kept when the session has that view, otherwise logged and dropped.
     private void OnControl(SendControlToServer c)
     {
+        if (c.providerid == PeerOskry.ProviderId)
+        {
+            OnOskryControl(c);
+            return;
+        }
         bool known;
         lock (_viewsLock)
         {

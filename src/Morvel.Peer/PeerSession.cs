@@ -145,6 +145,7 @@ public sealed partial class PeerSession
         providerLogins.CompleteAdding();
         pings.CompleteAdding();
         controls.CompleteAdding();
+        oskryRequests.CompleteAdding();
         _closed.Set();
     }
 
@@ -274,7 +275,8 @@ public sealed partial class PeerSession
     private void Login(SessionLoginByToken l)
     {
         login = l;
-        var (source, code) = _options.checkLogin?.Invoke(l) ?? (IsKeyBundleLogin(l) ? CheckKeyBundle(l) : CheckAccount(l));
+        var (source, code) = _options.checkLogin?.Invoke(l)
+            ?? (IsInviteLogin(l) ? CheckInvite(l) : IsKeyBundleLogin(l) ? CheckKeyBundle(l) : CheckAccount(l));
         if (source != 0 || code != 0)
         {
             refusal = (source, code);

@@ -9,6 +9,8 @@ using Morvel.Tests.endpoint.views;
 namespace Morvel.Tests.endpoint.oskryviews;
 
 /// <summary>The authentication service's views and controls, on a context over a recording session.</summary>
+// Every result view that opens answers the process-wide pending requests.
+[Collection(Morvel.Tests.util.TraceCollection.Name)]
 public sealed class ServiceViewsTests
 {
     private readonly FakeSession _session = new();
