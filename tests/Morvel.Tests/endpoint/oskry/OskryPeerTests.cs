@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using morvel.endpoint;
+using Endpoint = morvel.endpoint.Endpoint;
 using morvel.endpoint.oskryviews;
 using morvel.peer;
 using Morvel.Tests.endpoint.config;
@@ -72,6 +73,18 @@ public sealed class OskryPeerTests : SessionFixture, IDisposable
         Assert.Equal(0, OskryService.pendingCount());
         Close(r);
         r.WaitFor("uninit");
+    });
+
+    [Fact]
+    public Task A_session_logs_in_to_a_switcher_of_the_service_list() => Watchdog.Run(() =>
+    {
+        var peer = NewPeer();
+        var (http, _) = Http(peer);
+        var service = Bounded.Run(() => Endpoint.loadServiceInfos("127.0.0.1", http.port, AppId, 5000, 65536, null, false)).Single();
+        var builder = Endpoint.createEndpointConfigBuilder(service, LoginConfig.plainLogin("u", "t", "pc")).keepAlive(false).executor(morvel.util.Utils.runOnUiThread);
+        Assert.Equal(peer.EndPoint, builder.build().getClientManagerConfig().getPeerAddress());
+        var (r, _) = LoggedIn(peer, builder);
+        Close(r);
     });
 
     [Fact]
