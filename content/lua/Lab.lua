@@ -12,6 +12,9 @@ Lab.rowModules = {
     'DownloadLab',
     'NewsLab',
     'ServerOffLab',
+    'AccountLab',
+    'NoAnswerLab',
+    'ServicesLab',
 }
 
 local rowHeight = 125
