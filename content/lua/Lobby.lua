@@ -10,6 +10,9 @@ local Vector2 = System.Numerics.Vector2
 
 Lobby.heroes = { "knight", "mage", "archer", "rogue" }
 Lobby.menuGap = 200
+-- The menu wraps into rows of this many buttons, the last row at the bottom.
+Lobby.menuColumns = 3
+Lobby.menuRowGap = 100
 
 -- The menu, in button order. `open` runs when the button is pressed or the entry is asked for by name
 -- (`--lobby NAME`). Other screens add themselves with Lobby.AddEntry when their module is required,
@@ -113,11 +116,21 @@ end
 function Lobby.BuildMenu(menu)
     local template = menu:Find("ButtonTemplate").gameObject
     local n = #Lobby.entries
+    local columns = Lobby.menuColumns
+    local rows = math.ceil(n / columns)
+    -- Buttons close up and narrow when more entries than fit at the usual gap share a row's width.
+    local gap = math.min(Lobby.menuGap, menu.rect.width / math.min(n, columns))
+    local size = template.transform.sizeDelta
+    local width = math.min(size.X, gap - 8)
     for i, entry in ipairs(Lobby.entries) do
         local go = Platform.EngineObject.Instantiate(template, menu)
         go.name = entry.name
         go:SetActive(true)
-        go.transform.anchoredPosition = Vector2((i - (n + 1) / 2) * Lobby.menuGap, 0)
+        local row = (i - 1) // columns
+        local inRow = math.min(columns, n - row * columns)
+        local column = (i - 1) % columns + 1
+        go.transform.sizeDelta = Vector2(width, size.Y)
+        go.transform.anchoredPosition = Vector2((column - (inRow + 1) / 2) * gap, (rows - 1 - row) * Lobby.menuRowGap)
         go.transform:Find("Label"):GetComponent(Platform.UI.Text).text = Lang.Get(entry.label)
         go:GetComponent(Platform.UI.Button).onClick:AddListener(function() entry.open() end)
     end

@@ -5,8 +5,11 @@ local LogView = require 'LogView'
 local Net = require 'Net'
 local QrBadge = require 'QrBadge'
 local Lobby = require 'Lobby'
--- Adds its entry to the lobby's menu.
+-- Add their entries to the lobby's menu.
 require 'Lab'
+require 'HeroList'
+require 'Recruit'
+require 'WorldMap'
 local LastVisit = require 'LastVisit'
 local ServerPanel = require 'ServerPanel'
 

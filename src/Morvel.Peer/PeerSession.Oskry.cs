@@ -1,18 +1,16 @@
 using System.Collections.Concurrent;
 using System.Text;
 using morvel.codec;
-using morvel.defines;
 using morvel.endpoint;
 using morvel.endpoint.oskryviews;
 using morvel.endpoint.providerendpoint;
-using morvel.endpoint.switcherendpoint;
 using morvel.oskryviews;
 
 namespace morvel.peer;
 
 public sealed partial class PeerSession
 {
-    private const string InvitePlatflag = "invite";
+    private const string KeyBundlePlatflag = "mvk";
 
     private int _nextResultInstance;
 
@@ -46,11 +44,6 @@ public sealed partial class PeerSession
     private bool KeyBundleBindPasses(Bind b)
     {
         var nonce = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(b.authcode));
-        return VerifyKeyBundle(b.username, b.token, System.Security.Cryptography.SHA256.HashData(nonce)) is not null;
+        return LoginCheck.verifyKeyBundle(_options, b.username, b.token, System.Security.Cryptography.SHA256.HashData(nonce)) is not null;
     }
-
-    private (int, int) CheckInvite(SessionLoginByToken l) =>
-        _options.isIssuedInvite(l.username) ? (0, 0) : (_options.refuseSource, ErrorCodes.OSKRY_SERVICE_INVALID_INVITE);
-
-    private static bool IsInviteLogin(SessionLoginByToken l) => l.platflag == InvitePlatflag;
 }

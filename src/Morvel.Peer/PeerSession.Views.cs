@@ -124,8 +124,9 @@ public sealed partial class PeerSession
                 + Key(c.providerid, c.classindex, c.instanceindex) + ", dropped");
             return;
         }
-        controls.TryAdd(c);
+        // The hook first: whoever takes the control from the collection may count on the hook having run.
         _options.onControl?.Invoke(this, c);
+        controls.TryAdd(c);
     }
 
     private static string Key(int providerid, short classindex, int instanceindex) =>

@@ -15,6 +15,7 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposab
     private bool _hasScreen;
     private RenderTexture? _target;
     private bool _inTarget;
+    private bool _clipped;
 
     private sealed class TextureHandle
     {
@@ -50,6 +51,21 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposab
     }
 
     public void Clear(Color color) => ClearBackground(ToNative(color));
+
+    // Raylib's scissor takes target pixels with y down and flips them for the bound target itself.
+    public void SetClip(Rect? clip)
+    {
+        if (_clipped)
+            EndScissorMode();
+        _clipped = clip is not null;
+        if (clip is not { } r)
+            return;
+        var x0 = (int)MathF.Floor(r.xMin);
+        var y0 = (int)MathF.Floor(r.yMin);
+        var x1 = (int)MathF.Ceiling(r.xMax);
+        var y1 = (int)MathF.Ceiling(r.yMax);
+        BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
 
     /// <summary>The GL texture to draw with, uploading pixels when needed; render targets are stored upside down.</summary>
     private static bool TryResolve(Texture? texture, out uint id, out bool flipV)
@@ -149,6 +165,11 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposab
 
     public void EndFrame()
     {
+        if (_clipped)
+        {
+            EndScissorMode();
+            _clipped = false;
+        }
         if (_inTarget)
         {
             EndTextureMode();

@@ -15,6 +15,9 @@ internal static class LocalGameServer
     /// <summary>The subject of the guest key's self-signed certificate.</summary>
     public const string GuestSubject = "CN=quellar-guest";
 
+    /// <summary>The first text of every WebSocket session, sent with the upgrade's answer.</summary>
+    public const string WebSocketGreeting = "welcome over websocket";
+
     /// <summary>Points the scripts at <paramref name="configured"/>, or starts a loopback server and points them there.</summary>
     /// <returns>The server started, for the caller to dispose at the end; none when one was given.</returns>
     /// <remarks>
@@ -32,11 +35,14 @@ internal static class LocalGameServer
         options.scriptdefines = "quellar";
         options.onControl = PlayerService.OnControl;
         options.log = PlayerService.Log;
+        // A WebSocket session has no event of its own for its login: the greeting tells the scripts it is open.
+        options.webSocketFirstText = WebSocketGreeting;
         var peer = new GameServerPeer(options);
         PlayerService.Serve(peer);
         peer.loggedIn += GreetKeyBundleLogin;
         AccountService.SetSwitch(silent => options.oskryAnswer = silent ? null : PeerOskry.defaultAnswer);
         GameServerAddress.Set(peer.EndPoint);
+        GameServerAddress.SetWebSocketPort(peer.WebSocketEndPoint.Port);
         _ = Task.Run(() => IssueGuestKey(options, peer.EndPoint.Port));
         return peer;
     }

@@ -25,6 +25,7 @@ public static class Program
         }
         if (options.BuildContent)
             return ContentCommand.Run(options);
+        VantorLib.Net.NetTrace.RouteToEngineLog();
         var paths = ContentCommand.PrepareForRun();
         IBackend backend;
         try

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform;
+using Quellar.Testing;
 
 namespace Quellar.Tests;
 
@@ -10,7 +11,7 @@ public sealed class ProgramRunTests
 
     private static (int Code, string Out, string Err) Run(string args, bool needsDisplay, IDictionary<string, string?>? env = null)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo();
         if (needsDisplay && FindOnPath("xvfb-run") is { } xvfb)
         {
             psi.FileName = xvfb;
@@ -35,15 +36,7 @@ public sealed class ProgramRunTests
             foreach (var (k, v) in env)
                 psi.Environment[k] = v;
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not end within 120 s");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return ChildProcess.Run(psi, TimeSpan.FromSeconds(120));
     }
 
     private static string? FindOnPath(string name)
@@ -133,6 +126,27 @@ public sealed class ProgramRunTests
             // Below the header's band, the server panel follows the server's player view.
             Assert.Contains("view Player.gold = 100", err);
             Assert.True(Near(ColoursInRows(image, 160, 210), 36, 77, 61) > 8_000, "no server panel under the lobby's header");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
+    public void Window_run_with_the_hero_list_shows_striped_rows_cut_at_the_mask()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-heroes-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output, err) = Run("--lobby HeroList --frames 120 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Hero list built", err);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
+            // The mask spans pixel rows 203 to 853: row 5 (odd) lies inside it, row 6 (even) crosses its lower edge.
+            Assert.True(Near(ColoursInRows(image, 740, 780), 36, 43, 69) > 8_000, "no odd stripe inside the mask");
+            Assert.True(Near(ColoursInRows(image, 820, 850), 56, 71, 107) > 6_000, "no even stripe above the mask's edge");
+            Assert.Equal(0, Near(ColoursInRows(image, 856, 885), 56, 71, 107));
         }
         finally
         {

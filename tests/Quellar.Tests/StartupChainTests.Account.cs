@@ -31,9 +31,12 @@ public sealed partial class StartupChainTests
             Assert.Matches(@"^credential: credential-\d+-\d+$", LabStatus("Account"));
 
             var clock = Stopwatch.StartNew();
-            Press(LabRow("Account, silent"), "Button");
-            FramesUntil(() => LabStatus("Account, silent").StartsWith("time-out", StringComparison.Ordinal), "the time-out");
-            Assert.Equal("time-out (2, 2002)", LabStatus("Account, silent"));
+            var label = LabRow("Account").Find("Button/Label")!.GetComponent<Platform.UI.Text>()!;
+            Assert.Equal("No answer", label.text);
+            Press(LabRow("Account"), "Button");
+            Assert.Equal("Derive", label.text);
+            FramesUntil(() => LabStatus("Account").StartsWith("time-out", StringComparison.Ordinal), "the time-out");
+            Assert.Equal("time-out (2, 2002)", LabStatus("Account"));
             Assert.InRange(clock.Elapsed, TimeSpan.FromMilliseconds(2900), TimeSpan.FromSeconds(20));
 
             Press(LabRow("Services"), "Button");

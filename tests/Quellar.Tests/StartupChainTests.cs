@@ -114,6 +114,46 @@ public sealed partial class StartupChainTests : IDisposable
     private int IndexOf(string prefix) => Log.FindIndex(l => l.StartsWith(prefix, StringComparison.Ordinal));
 
     [Fact]
+    public void Destroying_the_title_screen_while_the_log_view_listens_lets_the_frames_go_on()
+    {
+        // The whole run on a thread of its own under a time limit: a log delivery that feeds itself never ends.
+        Exception? failure = null;
+        var run = new Thread(() =>
+        {
+            try
+            {
+                Start();
+                UntilTitle();
+                EngineObject.Destroy(GameObject.Find("TitleScreen")!);
+                Frames(1);
+                Platform.Debug.Log("after the title screen");
+                Frames(30);
+
+                var log = Log;
+                Assert.Single(log, l => l == "after the title screen");
+                // The log view's listener fails on its destroyed text, once per delivered line at most.
+                Assert.True(log.Count < 1000, log.Count + " log lines");
+                Assert.Null(GameObject.Find("TitleScreen"));
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            finally
+            {
+                EndNetwork();
+                EndRun();
+            }
+        })
+        { IsBackground = true };
+        run.Start();
+
+        Assert.True(run.Join(TimeSpan.FromSeconds(60)), "the frames stopped going on");
+        if (failure is not null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+    }
+
+    [Fact]
     public void The_chain_runs_from_the_boot_scene_to_the_title_screen_in_order()
     {
         Start();

@@ -70,6 +70,13 @@ public static partial class Endpoint
         new Thread(() => StartSession(config, listener)) { IsBackground = true, Name = "Endpoint start" }.Start();
     }
 
+    /// <summary>
+    /// Starts a script-only WebSocket session to <paramref name="host"/> (a name or an address); its texts and its end
+    /// reach <paramref name="handle"/> through <paramref name="executor"/>.
+    /// </summary>
+    public static Closeable start(string host, int port, LoginConfig loginConfig, ScriptEngineHandle handle, Executor executor) =>
+        new WebSocketConnector(host, port, loginConfig, handle, executor);
+
     /// <summary>The first session that logged in and has not ended, or none.</summary>
     public static EndpointManager? getDefaultEndpointManager() => Volatile.Read(ref s_default);
 

@@ -17,6 +17,9 @@ public interface IRenderer
 
     void Clear(Color color);
 
+    /// <summary>Limits drawing to <paramref name="clip"/> (pixels of the current target, y down) until the next call; null draws everywhere.</summary>
+    void SetClip(Rect? clip);
+
     /// <summary>Draws a quad of <paramref name="texture"/> (a white quad when null) tinted by <paramref name="tint"/>.</summary>
     void DrawQuad(Texture? texture, in Quad quad, Color tint);
 

@@ -17,6 +17,7 @@ internal static class CanvasPass
     private static readonly List<Camera> s_cameras = new();
     private static readonly UIDrawContext s_context = new();
     private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.depth.CompareTo(b.depth);
+    private static readonly Vector3[] s_corners = new Vector3[4];
     private static Entry[] s_entries = new Entry[16];
     private static int s_depth;
 
@@ -113,8 +114,41 @@ internal static class CanvasPass
         foreach (var canvas in s_canvases)
         {
             canvas.UpdateRootTransform();
+            context.Clip = null;
             DrawTree(canvas.transform, AlphaAbove(canvas.transform.parent), context, true);
         }
+    }
+
+    /// <summary>The axis-aligned bounds of a rectangle in the target's pixels.</summary>
+    private static Rect PixelBounds(RectTransform rect, UIDrawContext context)
+    {
+        rect.GetWorldCorners(s_corners);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var corner in s_corners)
+        {
+            var p = context.Project(corner);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var x0 = MathF.Max(a.xMin, b.xMin);
+        var y0 = MathF.Max(a.yMin, b.yMin);
+        var x1 = MathF.Max(x0, MathF.Min(a.xMax, b.xMax));
+        var y1 = MathF.Max(y0, MathF.Min(a.yMax, b.yMax));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    private static RectMask2D? ActiveMask(GameObject go)
+    {
+        var mask = go.GetComponent<RectMask2D>();
+        return mask is not null && mask.isActiveAndEnabled ? mask : null;
     }
 
     private static void DrawTree(Transform t, float alpha, UIDrawContext context, bool entry)
@@ -123,6 +157,14 @@ internal static class CanvasPass
         if (!go.activeInHierarchy || (!entry && StartsOwnPlace(go)))
             return;
         alpha = GroupAlpha(go, alpha);
+        var outer = context.Clip;
+        var mask = ActiveMask(go);
+        if (mask is not null)
+        {
+            var bounds = PixelBounds(mask.rectTransform, context);
+            context.Clip = outer is { } o ? Intersect(o, bounds) : bounds;
+            context.Renderer.SetClip(context.Clip);
+        }
         var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
@@ -131,6 +173,9 @@ internal static class CanvasPass
             var cr = g.canvasRenderer;
             cr.absoluteDepth = s_depth++;
             if (cr.cull || alpha <= 0f)
+                continue;
+            // A graphic wholly outside the clip costs no mesh; one across its edge is cut by the renderer.
+            if (context.Clip is { } clip && !Overlaps(clip, PixelBounds(g.rectTransform, context)))
                 continue;
             try
             {
@@ -144,6 +189,11 @@ internal static class CanvasPass
         }
         for (var i = 0; i < t.childCount; i++)
             DrawTree(t.GetChild(i), alpha, context, false);
+        if (mask is not null)
+        {
+            context.Clip = outer;
+            context.Renderer.SetClip(outer);
+        }
     }
 
     /// <summary>The alpha the canvas groups above a nested canvas give it (1 above a root canvas).</summary>
@@ -198,22 +248,35 @@ internal static class CanvasPass
         if (raycaster is not null && !raycaster.isActiveAndEnabled)
             return;
         canvas.UpdateRootTransform();
-        RaycastTree(canvas.transform, canvas, camera, point, BlocksAbove(canvas.transform.parent), true, results, ref order);
+        RaycastTree(canvas.transform, canvas, camera, point, BlocksAbove(canvas.transform.parent), MaskedAbove(canvas.transform.parent, point, camera), true, results, ref order);
     }
 
-    private static void RaycastTree(Transform t, Canvas canvas, Camera? camera, Vector2 point, bool blocks, bool entry, List<RaycastResult> results, ref int order)
+    /// <summary>Whether a mask above a nested canvas leaves the point outside.</summary>
+    private static bool MaskedAbove(Transform? t, Vector2 point, Camera? camera)
+    {
+        for (; t is not null; t = t.parent)
+        {
+            if (ActiveMask(t.gameObject) is { } mask && !mask.IsRaycastLocationValid(point, camera))
+                return true;
+        }
+        return false;
+    }
+
+    private static void RaycastTree(Transform t, Canvas canvas, Camera? camera, Vector2 point, bool blocks, bool masked, bool entry, List<RaycastResult> results, ref int order)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy || (!entry && StartsOwnPlace(go)))
             return;
         blocks = GroupBlocks(go, blocks);
+        if (!masked && ActiveMask(go) is { } mask)
+            masked = !mask.IsRaycastLocationValid(point, camera);
         var components = go.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not Graphic g || !g.isActiveAndEnabled)
                 continue;
             order++;
-            if (!blocks || !g.raycastTarget)
+            if (!blocks || masked || !g.raycastTarget)
                 continue;
             bool hit;
             try
@@ -241,6 +304,6 @@ internal static class CanvasPass
             }
         }
         for (var i = 0; i < t.childCount; i++)
-            RaycastTree(t.GetChild(i), canvas, camera, point, blocks, false, results, ref order);
+            RaycastTree(t.GetChild(i), canvas, camera, point, blocks, masked, false, results, ref order);
     }
 }

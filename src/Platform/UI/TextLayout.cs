@@ -10,6 +10,8 @@ internal static class TextLayout
     /// <summary>A text and its lines as drawn, split once when the text changes, and its measured size.</summary>
     public struct Content
     {
+        private static readonly string[] s_noLines = [string.Empty];
+
         private string _text;
         private string[] _lines;
         private Vector2 _measured;
@@ -19,7 +21,7 @@ internal static class TextLayout
 
         public readonly string Text => _text ?? string.Empty;
 
-        public readonly string[] Lines => _lines ?? [string.Empty];
+        public readonly string[] Lines => _lines ?? s_noLines;
 
         /// <summary>Takes a new text (null counts as empty); false when it is the same.</summary>
         public bool Set(string? value, Func<string, string>? shown = null)
@@ -28,7 +30,12 @@ internal static class TextLayout
             if (value == Text)
                 return false;
             _text = value;
-            _lines = SplitLines(shown is null ? value : shown(value));
+            var lines = shown is null ? value : shown(value);
+            // A single line reuses the content's own array, so a label fed new texts (a recycled list row) allocates nothing.
+            if (_lines is { Length: 1 } && !lines.Contains('\n'))
+                _lines[0] = lines;
+            else
+                _lines = SplitLines(lines);
             _measureValid = false;
             return true;
         }

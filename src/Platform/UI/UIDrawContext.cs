@@ -11,6 +11,9 @@ internal sealed class UIDrawContext
     public Camera? Camera;
     public float TargetHeight;
     public float Alpha = 1f;
+
+    /// <summary>The clip of the masks around the graphic being drawn, in target pixels; null for none.</summary>
+    public Rect? Clip;
     public VertexHelper Mesh { get; } = new();
 
     /// <summary>World point to target pixels, y down.</summary>

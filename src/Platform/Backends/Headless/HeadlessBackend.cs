@@ -77,6 +77,20 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
     {
         FramesDrawn++;
         LastTexts.Clear();
+        LastClips.Clear();
+        Clip = null;
+    }
+
+    /// <summary>The clip in force, as the interface's masks set it.</summary>
+    public Rect? Clip { get; private set; }
+
+    /// <summary>Every clip set in the last frame, null for a clip lifted, for tests.</summary>
+    public List<Rect?> LastClips { get; } = new();
+
+    public void SetClip(Rect? clip)
+    {
+        Clip = clip;
+        LastClips.Add(clip);
     }
 
     public void SetTarget(RenderTexture? target)

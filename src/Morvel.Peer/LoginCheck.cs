@@ -6,14 +6,34 @@ using morvel.endpoint.switcherendpoint;
 
 namespace morvel.peer;
 
-public sealed partial class PeerSession
+/// <summary>The server's check of a login, the same over TCP and WebSocket: the options' own check, an invite
+/// code the server issued, a key-bundle login's signature, or the account table.</summary>
+internal static class LoginCheck
 {
     private const string KeyBundlePlatflag = "mvk";
     private const string TokenPrefix = "MVK0";
+    private const string InvitePlatflag = "invite";
 
-    /// <summary>The passphrase a passed key-bundle login carried in its token; none before.</summary>
-    /// <remarks>A secret: kept for the server's own use, never logged.</remarks>
-    public byte[]? mvkPassphrase { get; private set; }
+    /// <summary>(0, 0) for a login that passes, else the refusal; a passed key-bundle login gives its passphrase.</summary>
+    /// <param name="sharedSecret">The connection's key-exchange secret in its minimal big-endian bytes; a key-bundle login signs it.</param>
+    public static (int source, int code) check(PeerOptions options, SessionLoginByToken l, byte[] sharedSecret, out byte[]? passphrase)
+    {
+        passphrase = null;
+        if (options.checkLogin is { } own)
+            return own(l);
+        if (l.platflag == InvitePlatflag)
+            return options.isIssuedInvite(l.username) ? (0, 0) : (options.refuseSource, defines.ErrorCodes.OSKRY_SERVICE_INVALID_INVITE);
+        return IsKeyBundleLogin(l) ? CheckKeyBundle(options, l, sharedSecret, out passphrase) : CheckAccount(options, l);
+    }
+
+    private static (int, int) CheckAccount(PeerOptions options, SessionLoginByToken l)
+    {
+        if (options.accounts.Count == 0)
+            return (0, 0);
+        return options.accounts.TryGetValue(l.username, out var token) && token == l.token
+            ? (0, 0)
+            : (options.refuseSource, options.refuseCode);
+    }
 
     // "mvk", then ":" and a sub-id and ";" and cache keys when present.
     private static bool IsKeyBundleLogin(SessionLoginByToken l)
@@ -26,28 +46,26 @@ public sealed partial class PeerSession
     // The user name is a trusted chain in Base64; the token "MVK0" + Base64 of exactly a byte string s and the
     // passphrase octets, with s^e mod n the SHA-256 digest of this connection's shared secret. Anything else,
     // bad Base64 and certificates that do not parse included, is the configured refusal.
-    private (int, int) CheckKeyBundle(SessionLoginByToken l)
+    private static (int, int) CheckKeyBundle(PeerOptions options, SessionLoginByToken l, byte[] sharedSecret, out byte[]? passphrase)
     {
-        var passphrase = VerifyKeyBundle(l.username, l.token, System.Security.Cryptography.SHA256.HashData(_sharedSecret));
-        if (passphrase is null)
-            return (_options.refuseSource, _options.refuseCode);
-        mvkPassphrase = passphrase;
-        return (0, 0);
+        passphrase = verifyKeyBundle(options, l.username, l.token, System.Security.Cryptography.SHA256.HashData(sharedSecret));
+        return passphrase is null ? (options.refuseSource, options.refuseCode) : (0, 0);
     }
 
-    // The passphrase of a token that signs the digest under a trusted chain; none when anything does not hold.
-    private byte[]? VerifyKeyBundle(string username, string tokenText, byte[] digest)
+    /// <summary>The passphrase a key-bundle token carries when it signs <paramref name="digest"/> under a trusted
+    /// chain (<paramref name="username"/>, in Base64); none when anything does not hold.</summary>
+    internal static byte[]? verifyKeyBundle(PeerOptions options, string username, string tokenText, byte[] digest)
     {
         try
         {
             var chain = FromBase64(username);
-            if (chain is null || !_options.isTrustedChain(chain))
+            if (chain is null || !options.isTrustedChain(chain))
                 return null;
             if (!tokenText.StartsWith(TokenPrefix, StringComparison.Ordinal) || FromBase64(tokenText[TokenPrefix.Length..]) is not { } token)
                 return null;
             var stream = OctetsStream.wrap(new Octets(token));
             var s = new BigInteger(stream.unmarshal_bytes(), isUnsigned: false, isBigEndian: true);
-            var passphrase = stream.unmarshal_bytes();
+            var carried = stream.unmarshal_bytes();
             if (stream.remain() != 0)
                 return null;
 
@@ -59,7 +77,7 @@ public sealed partial class PeerSession
             var n = new BigInteger(p.Modulus, isUnsigned: true, isBigEndian: true);
             var e = new BigInteger(p.Exponent, isUnsigned: true, isBigEndian: true);
             var m = new BigInteger(digest, isUnsigned: true, isBigEndian: true);
-            return s.Sign < 0 || s >= n || BigInteger.ModPow(s, e, n) != m ? null : passphrase;
+            return s.Sign < 0 || s >= n || BigInteger.ModPow(s, e, n) != m ? null : carried;
         }
         catch (Exception e) when (e is MarshalException or ArgumentException or CryptographicException)
         {
