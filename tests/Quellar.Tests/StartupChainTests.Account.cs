@@ -7,6 +7,14 @@ namespace Quellar.Tests;
 
 public sealed partial class StartupChainTests
 {
+    // The embedded web server starts in the background; the scripts find it once it listens.
+    private static void UntilWebServerListens()
+    {
+        var bounded = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (WebServerAddress.url.Length == 0 && DateTime.UtcNow < bounded)
+            Thread.Sleep(10);
+    }
+
     [Fact]
     public void The_Lab_asks_the_authentication_service_sees_it_time_out_and_lists_the_services()
     {
@@ -15,9 +23,7 @@ public sealed partial class StartupChainTests
         LocalGameServer.ServeServiceList(peer, web);
         try
         {
-            var bounded = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-            while (WebServerAddress.url.Length == 0 && DateTime.UtcNow < bounded)
-                Thread.Sleep(10);
+            UntilWebServerListens();
             Start();
             UntilTitle();
             FramesUntil(() => morvel.endpoint.Endpoint.getDefaultEndpointManager() is not null, "the title screen's session");
