@@ -183,6 +183,30 @@ public sealed class OskryPeerTests : SessionFixture, IDisposable
     });
 
     [Fact]
+    public Task A_flow_that_times_out_while_its_session_connects_closes_the_session() => Watchdog.Run(() =>
+    {
+        var peer = NewPeer();
+        var (http, _) = Http(peer);
+        // A switcher that accepts and never answers the key exchange.
+        using var mute = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        mute.Start();
+        int port = ((System.Net.IPEndPoint)mute.LocalEndpoint).Port;
+        http.map(ServiceRoutes.InvitePath, c => c.Response.WriteAsync(
+            "{\"code\": \"c\", \"switcher\": {\"host\": \"127.0.0.1\", \"port\": " + port + "}}"));
+        var accepted = mute.AcceptSocketAsync();
+        Bounded.Run(() => OskryService.derive("127.0.0.1", http.port, AppId, "auth", 1000, Record("mute")));
+        Assert.Equal("mute 2,2002,null", Next());
+        using var socket = Bounded.Result(accepted);
+        socket.ReceiveTimeout = (int)Bounded.Timeout.TotalMilliseconds;
+        // The client's half closes with the flow: the read ends instead of waiting for the time-out.
+        var buffer = new byte[4096];
+        int n;
+        do
+            n = socket.Receive(buffer);
+        while (n > 0);
+    });
+
+    [Fact]
     public void A_manager_reported_after_the_flow_finished_is_closed_and_a_late_answer_changes_nothing()
     {
         var ctx = new CredentialContext("127.0.0.1", 1, AppId, 1000);
