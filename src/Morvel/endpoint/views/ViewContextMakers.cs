@@ -1,4 +1,5 @@
 using morvel.defines;
+using morvel.endpoint.variant;
 
 namespace morvel.endpoint;
 
@@ -15,6 +16,7 @@ public static class ViewContextMakers
     public static Func<int, IDictionary<short, Type>, EndpointManagerImpl, AbstractViewContext>? staticContext { get; set; } =
         static (pvid, classes, manager) => new StaticViewContextImpl(pvid, classes, manager);
 
-    /// <summary>A variant context over a provider's declarations.</summary>
-    public static Func<int, VariantDefines, EndpointManagerImpl, AbstractViewContext>? variantContext { get; set; }
+    /// <summary>A variant context over a provider's declarations; <see cref="VariantViewContextImpl.createInstance"/> unless replaced.</summary>
+    public static Func<int, VariantDefines, EndpointManagerImpl, AbstractViewContext>? variantContext { get; set; } =
+        static (pvid, defines, manager) => VariantViewContextImpl.createInstance(pvid, defines, manager);
 }
