@@ -2,6 +2,7 @@
 -- the badge grows with the chosen hero's name, the portraits come by name from the atlas "heroes",
 -- and its menu is built from the list of entries below, each a button that opens a panel or a dialog.
 local Lang = require 'Lang'
+local LobbyInfo = require 'LobbyInfo'
 
 local Lobby = {}
 
@@ -28,6 +29,8 @@ Lobby.parts = {}
 function Lobby.AddPart(build)
     table.insert(Lobby.parts, build)
 end
+
+Lobby.AddPart(LobbyInfo.Build)
 
 -- Adds an entry before Back (or at `index`), so Back stays the last button.
 function Lobby.AddEntry(entry, index)
@@ -104,6 +107,7 @@ function Lobby.BuildPortraits(row)
         go:GetComponent(Platform.UI.Image).sprite = atlases:GetSprite(hero)
         go.transform.anchoredPosition = Vector2((i - (n + 1) / 2) * 130, 0)
         go:GetComponent(Platform.UI.Button).onClick:AddListener(function() Lobby.Choose(hero) end)
+        LobbyInfo.ShowLevel(go, hero)
     end
     Lobby.Choose(Lobby.heroes[1])
 end

@@ -22,7 +22,10 @@ end
 function WorldMap.ShowStatus()
     local scroll = WorldMap.scroll
     if scroll == nil or not scroll.IsAlive then return end
-    WorldMap.status.text = Lang.Get(scroll.autoScroll and "map_auto" or "map_free")
+    local key = scroll.autoScroll and "map_auto" or "map_free"
+    if key == WorldMap.shown then return end
+    WorldMap.shown = key
+    WorldMap.status.text = Lang.Get(key)
 end
 
 require('Panel').Add("Map", "lobby_map", "MapPanel", WorldMap)

@@ -134,7 +134,7 @@ public partial class ScrollView : UIBehaviour, IPointerDownHandler, IPointerUpHa
     /// The container's position without the rubber band: beyond an end of the resting range the position
     /// shown is the soft limit of this one towards the band's end.
     /// </summary>
-    public Vector3 logicPos
+    internal Vector3 logicPos
     {
         get
         {
