@@ -19,7 +19,8 @@ public static class Physics
 
     public const int AllLayers = ~0;
 
-    private static readonly List<RaycastHit> s_hits = new();
+    // Reused by every all-hits cast, so a cast allocates only its result.
+    private static Found[] s_found = new Found[64];
 
     /// <summary>Below this speed a body is considered at rest.</summary>
     public static float sleepThreshold { get; set; } = 0.005f;
@@ -107,24 +108,55 @@ public static class Physics
     {
         if (!sweep.Valid)
             return [];
-        s_hits.Clear();
-        foreach (var c in World.Current.Physics.Colliders)
+        var registry = World.Current.Physics;
+        var n = 0;
+        for (var layer = 0; layer < PhysicsRegistry.LayerCount; layer++)
         {
-            if (!LayerMask.Includes(layerMask, c.gameObject.layer))
+            if ((layerMask & (1 << layer)) == 0)
                 continue;
-            switch (c.Cast(sweep, out var t, out var n))
+            foreach (var c in registry.OnLayer(layer))
             {
-                case Contact.Hit when t <= sweep.MaxDistance:
-                    s_hits.Add(new RaycastHit(c, c.ContactPoint(sweep, t, n), n, t));
-                    break;
-                case Contact.Inside when sweep.Shape != SweepShape.Ray:
-                    s_hits.Add(new RaycastHit(c, Vector3.Zero, -sweep.Direction, 0f));
-                    break;
+                switch (c.Cast(sweep, out var t, out var normal))
+                {
+                    case Contact.Hit when t <= sweep.MaxDistance:
+                        Append(ref n, new RaycastHit(c, c.ContactPoint(sweep, t, normal), normal, t), c.EnableOrder);
+                        break;
+                    case Contact.Inside when sweep.Shape != SweepShape.Ray:
+                        Append(ref n, new RaycastHit(c, Vector3.Zero, -sweep.Direction, 0f), c.EnableOrder);
+                        break;
+                }
             }
         }
-        // Stable, so equal distances keep the order the colliders were enabled in.
-        var result = s_hits.OrderBy(h => h.distance).ToArray();
-        s_hits.Clear();
+        if (n == 0)
+            return [];
+        // Nearest first; equal distances keep the order the colliders were enabled in.
+        Array.Sort(s_found, 0, n, FoundOrder.Instance);
+        var result = new RaycastHit[n];
+        for (var i = 0; i < n; i++)
+        {
+            result[i] = s_found[i].Hit;
+            s_found[i] = default;
+        }
         return result;
+    }
+
+    private static void Append(ref int n, RaycastHit hit, long order)
+    {
+        if (n == s_found.Length)
+            Array.Resize(ref s_found, n * 2);
+        s_found[n++] = new Found(hit, order);
+    }
+
+    private readonly record struct Found(RaycastHit Hit, long Order);
+
+    private sealed class FoundOrder : IComparer<Found>
+    {
+        public static readonly FoundOrder Instance = new();
+
+        public int Compare(Found x, Found y)
+        {
+            var d = x.Hit.distance.CompareTo(y.Hit.distance);
+            return d != 0 ? d : x.Order.CompareTo(y.Order);
+        }
     }
 }
