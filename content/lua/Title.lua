@@ -8,6 +8,7 @@ local Lobby = require 'Lobby'
 -- Add their entries to the lobby's menu.
 require 'Lab'
 require 'HeroList'
+require 'Battle'
 local LastVisit = require 'LastVisit'
 local ServerPanel = require 'ServerPanel'
 
