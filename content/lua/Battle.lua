@@ -69,6 +69,16 @@ function Battle.Build(root)
     hitTemplate.transform.localScale = V3(0.7, 0.7, 1)
     hitTemplate:GetComponent(Platform.SpriteRenderer).sprite = white
     Battle.pool = BattlePool.New(hitTemplate, world)
+    -- Sparks and the aura draw with the effect shader, tinted and brightened by their material.
+    local effect = Platform.Shader.Find("Quellar/Effect")
+    local sparks = Platform.Material(effect)
+    sparks:SetColor("_TintColor", Platform.Color(1, 1, 1, 1))
+    sparks:SetFloat("_ClickPower", 0.3)
+    hitTemplate.transform:Find("Sparks"):GetComponent(Platform.ParticleSystemRenderer).sharedMaterial = sparks
+    local glow = Platform.Material(effect)
+    glow:SetColor("_TintColor", Platform.Color(0.8, 1, 1, 0.9))
+    world:Find("Aura/Glow"):GetComponent(Platform.ParticleSystemRenderer).sharedMaterial = glow
+    world:Find("Aura/Orbit"):GetComponent(Platform.TrailRenderer).sharedMaterial = glow
 
     Battle.BuildUnits(world)
     Battle.aura = world:Find("Aura"):GetComponent(VantorLib.Effects.EffectDict)
@@ -90,7 +100,7 @@ function Battle.BuildUnits(world)
     local template = world:Find("UnitTemplate").gameObject
     local atlases = VantorLib.SpriteAtlasManager.Instance
     -- One material for all: each unit's flash tweens its own copy.
-    local material = Platform.Material(Platform.Shader.Find("Sprites/Default"))
+    local material = Platform.Material(Platform.Shader.Find("Quellar/Sprite"))
     material:SetFloat("_ClickPower", 0)
     Battle.order = {}
     for i, spec in ipairs(Battle.units) do

@@ -7,6 +7,7 @@ namespace Platform;
 public sealed class ParticleSystemRenderer : Renderer
 {
     public const string TintProperty = "_TintColor";
+    public const string EffectShader = "Quellar/Effect";
 
     private ParticleSystem? _system;
 
@@ -18,7 +19,9 @@ public sealed class ParticleSystemRenderer : Renderer
             return;
         var mat = sharedMaterial;
         var texture = mat?.mainTexture;
-        var tint = mat is not null && mat.HasProperty(TintProperty) ? mat.GetColor(TintProperty) : Color.white;
+        // The effect shader multiplies the tint itself; any other material's tint is applied here.
+        var tint = mat is not null && mat.HasProperty(TintProperty) && mat.shader?.name != EffectShader ? mat.GetColor(TintProperty) : Color.white;
+        context.Renderer.SetMaterial(mat);
         var cam = context.Camera.transform;
         var right = cam.right;
         var up = cam.up;
@@ -38,5 +41,6 @@ public sealed class ParticleSystemRenderer : Renderer
                 Vector2.One);
             context.Renderer.DrawQuad(texture, quad, p.Color * tint);
         }
+        context.Renderer.SetMaterial(null);
     }
 }

@@ -92,7 +92,7 @@ public sealed class TrailRenderer : Renderer
             _indices = new int[n * 6];
         }
         var mat = sharedMaterial;
-        var tint = mat is not null && mat.HasProperty(TintProperty) ? mat.GetColor(TintProperty) : Color.white;
+        var tint = mat is not null && mat.HasProperty(TintProperty) && mat.shader?.name != ParticleSystemRenderer.EffectShader ? mat.GetColor(TintProperty) : Color.white;
         var up = context.Camera.transform.up;
         var head = transform.position;
         var prev = context.Project(head);
@@ -125,7 +125,9 @@ public sealed class TrailRenderer : Renderer
             _indices[k++] = a + 3;
             _indices[k++] = a + 2;
         }
+        context.Renderer.SetMaterial(mat);
         context.Renderer.DrawTriangles(mat?.mainTexture, _vertices.AsSpan(0, n * 2), _indices.AsSpan(0, k));
+        context.Renderer.SetMaterial(null);
     }
 
     private ref Point At(int index) => ref _points[(_first + index) % _points.Length];
