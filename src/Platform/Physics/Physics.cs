@@ -21,6 +21,7 @@ public static class Physics
 
     // Reused by every all-hits cast, so a cast allocates only its result.
     private static Found[] s_found = new Found[64];
+    private static RaycastHit[] s_hitSlots = new RaycastHit[64];
 
     /// <summary>Below this speed a body is considered at rest.</summary>
     public static float sleepThreshold { get; set; } = 0.005f;
@@ -130,12 +131,13 @@ public static class Physics
         if (n == 0)
             return [];
         // Nearest first; equal distances keep the order the colliders were enabled in.
-        Array.Sort(s_found, 0, n, FoundOrder.Instance);
+        s_found.AsSpan(0, n).Sort(default(FoundOrder));
         var result = new RaycastHit[n];
         for (var i = 0; i < n; i++)
         {
-            result[i] = s_found[i].Hit;
-            s_found[i] = default;
+            ref var slot = ref s_hitSlots[s_found[i].Slot];
+            result[i] = slot;
+            slot = default;
         }
         return result;
     }
@@ -143,19 +145,23 @@ public static class Physics
     private static void Append(ref int n, RaycastHit hit, long order)
     {
         if (n == s_found.Length)
+        {
             Array.Resize(ref s_found, n * 2);
-        s_found[n++] = new Found(hit, order);
+            Array.Resize(ref s_hitSlots, n * 2);
+        }
+        s_hitSlots[n] = hit;
+        s_found[n] = new Found(hit.distance, order, n);
+        n++;
     }
 
-    private readonly record struct Found(RaycastHit Hit, long Order);
+    // Small keys sort faster than the hits themselves; each points at its hit's slot.
+    private readonly record struct Found(float Distance, long Order, int Slot);
 
-    private sealed class FoundOrder : IComparer<Found>
+    private readonly struct FoundOrder : IComparer<Found>
     {
-        public static readonly FoundOrder Instance = new();
-
         public int Compare(Found x, Found y)
         {
-            var d = x.Hit.distance.CompareTo(y.Hit.distance);
+            var d = x.Distance.CompareTo(y.Distance);
             return d != 0 ? d : x.Order.CompareTo(y.Order);
         }
     }

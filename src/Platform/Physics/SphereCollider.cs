@@ -9,15 +9,44 @@ public sealed class SphereCollider : Collider
 
     public float radius { get; set; } = 0.5f;
 
-    internal Vector3 WorldCenter => transform.TransformPoint(center);
+    private long _poseSeen = -1;
+    private Vector3 _centerSeen;
+    private float _radiusSeen;
+    private Vector3 _worldCenter;
+    private float _worldRadius;
+
+    internal Vector3 WorldCenter
+    {
+        get
+        {
+            Refresh();
+            return _worldCenter;
+        }
+    }
 
     internal float WorldRadius
     {
         get
         {
-            var s = transform.lossyScale;
-            return MathF.Abs(radius) * MaxAbs(MaxAbs(s.X, s.Y), s.Z);
+            Refresh();
+            return _worldRadius;
         }
+    }
+
+    // Casts test many colliders that have not moved since the last one, so the world sphere is kept until a pose changes.
+    private void Refresh()
+    {
+        // Only the collider itself is read on the way out: the object and its transform stay out of the cache.
+        if (_poseSeen == Transform.PoseVersion && _centerSeen == center && _radiusSeen == radius)
+            return;
+        var t = transform;
+        // A rectangle transform moves with layout, which the pose count does not see.
+        _poseSeen = t is RectTransform ? -1 : Transform.PoseVersion;
+        _centerSeen = center;
+        _radiusSeen = radius;
+        _worldCenter = center == Vector3.Zero ? t.position : t.TransformPoint(center);
+        var s = t.lossyScale;
+        _worldRadius = MathF.Abs(radius) * MaxAbs(MaxAbs(s.X, s.Y), s.Z);
     }
 
     internal override Bounds ComputeBounds() => new(WorldCenter, new Vector3(WorldRadius * 2f));
