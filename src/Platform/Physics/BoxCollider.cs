@@ -5,9 +5,31 @@ namespace Platform;
 /// <summary>A box of a local centre and size, turned with its transform and scaled by its scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center { get; set; }
+    private Vector3 _center;
 
-    public Vector3 size { get; set; } = Vector3.One;
+    // The cached world shapes of casts follow the shape as they follow poses.
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Transform.PoseVersion++;
+        }
+    }
+
+    private Vector3 _size = Vector3.One;
+
+    // The cached world shapes of casts follow the shape as they follow poses.
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            Transform.PoseVersion++;
+        }
+    }
 
     internal Vector3 WorldCenter => transform.TransformPoint(center);
 

@@ -5,14 +5,58 @@ namespace Platform;
 /// <summary>A capsule along a local axis (0 x, 1 y, 2 z): a segment of the height less both caps, grown by the radius.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center { get; set; }
+    private Vector3 _center;
 
-    public float radius { get; set; } = 0.5f;
+    // The cached world shapes of casts follow the shape as they follow poses.
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Transform.PoseVersion++;
+        }
+    }
 
-    public float height { get; set; } = 2f;
+    private float _radius = 0.5f;
+
+    // The cached world shapes of casts follow the shape as they follow poses.
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            Transform.PoseVersion++;
+        }
+    }
+
+    private float _height = 2f;
+
+    // The cached world shapes of casts follow the shape as they follow poses.
+    public float height
+    {
+        get => _height;
+        set
+        {
+            _height = value;
+            Transform.PoseVersion++;
+        }
+    }
 
     /// <summary>The local axis the capsule runs along: 0 x, 1 y, 2 z.</summary>
-    public int direction { get; set; } = 1;
+    private int _direction = 1;
+
+    // The cached world shapes of casts follow the shape as they follow poses.
+    public int direction
+    {
+        get => _direction;
+        set
+        {
+            _direction = value;
+            Transform.PoseVersion++;
+        }
+    }
 
     private int Axis => direction is >= 0 and <= 2 ? direction : 1;
 

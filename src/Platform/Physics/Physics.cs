@@ -110,13 +110,25 @@ public static class Physics
         if (!sweep.Valid)
             return [];
         var registry = World.Current.Physics;
+        // How far the cast shape reaches from its centre line in any direction.
+        var reach = sweep.Shape switch
+        {
+            SweepShape.Sphere => sweep.Radius,
+            SweepShape.Box => sweep.Half.Length(),
+            _ => 0f,
+        };
         var n = 0;
         for (var layer = 0; layer < PhysicsRegistry.LayerCount; layer++)
         {
             if ((layerMask & (1 << layer)) == 0)
                 continue;
-            foreach (var c in registry.OnLayer(layer))
+            var colliders = registry.OnLayer(layer);
+            var bounds = registry.BoundsOf(layer);
+            for (var i = 0; i < bounds.Length; i++)
             {
+                if (!MayTouch(sweep, reach, bounds[i]))
+                    continue;
+                var c = colliders[i];
                 switch (c.Cast(sweep, out var t, out var normal))
                 {
                     case Contact.Hit when t <= sweep.MaxDistance:
@@ -140,6 +152,20 @@ public static class Physics
             slot = default;
         }
         return result;
+    }
+
+    /// <summary>Whether the swept shape comes within a bounding sphere: its centre's distance from the swept segment against both reaches.</summary>
+    private static bool MayTouch(in Sweep sweep, float reach, in PhysicsRegistry.Sphere bound)
+    {
+        var limit = bound.Radius + reach;
+        if (float.IsPositiveInfinity(limit))
+            return true;
+        var m = bound.Center - sweep.Origin;
+        var along = Vector3.Dot(m, sweep.Direction);
+        along = along < 0f ? 0f : along > sweep.MaxDistance ? sweep.MaxDistance : along;
+        // A margin, so a shape that only grazes the bound is still tested exactly.
+        limit += 1e-3f + limit * 1e-4f;
+        return (m - sweep.Direction * along).LengthSquared() <= limit * limit;
     }
 
     private static void Append(ref int n, RaycastHit hit, long order)

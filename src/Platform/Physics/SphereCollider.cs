@@ -5,9 +5,31 @@ namespace Platform;
 /// <summary>A sphere around a local centre; under a non-uniform scale it takes the largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center { get; set; }
+    private Vector3 _center;
 
-    public float radius { get; set; } = 0.5f;
+    // The cached world shapes of casts follow the shape as they follow poses.
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Transform.PoseVersion++;
+        }
+    }
+
+    private float _radius = 0.5f;
+
+    // The cached world shapes of casts follow the shape as they follow poses.
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = value;
+            Transform.PoseVersion++;
+        }
+    }
 
     private long _poseSeen = -1;
     private Vector3 _centerSeen;
