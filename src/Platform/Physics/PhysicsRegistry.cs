@@ -57,7 +57,7 @@ internal sealed class PhysicsRegistry
         return _bounds[layer].AsSpan(0, list.Count);
     }
 
-    private static bool UnderLayout(Transform? t)
+    internal static bool UnderLayout(Transform? t)
     {
         for (; t is not null; t = t.parent)
         {

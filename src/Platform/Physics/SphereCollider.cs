@@ -62,8 +62,8 @@ public sealed class SphereCollider : Collider
         if (_poseSeen == Transform.PoseVersion && _centerSeen == center && _radiusSeen == radius)
             return;
         var t = transform;
-        // A rectangle transform moves with layout, which the pose count does not see.
-        _poseSeen = t is RectTransform ? -1 : Transform.PoseVersion;
+        // Rectangle transforms move with layout, which the pose count does not see.
+        _poseSeen = PhysicsRegistry.UnderLayout(t) ? -1 : Transform.PoseVersion;
         _centerSeen = center;
         _radiusSeen = radius;
         _worldCenter = center == Vector3.Zero ? t.position : t.TransformPoint(center);

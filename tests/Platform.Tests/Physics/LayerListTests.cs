@@ -43,6 +43,26 @@ public sealed class LayerListTests : EngineTestBase
     }
 
     [Fact]
+    public void Casts_see_colliders_that_moved_grew_or_sit_under_layout_since_the_last_cast()
+    {
+        var c = Ball("x", 5f, 7);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        Assert.Single(Platform.Physics.SphereCastAll(ray, 0.1f, 20f, 1 << 7));
+        c.transform.position = new Vector3(3f, 0f, 5f);
+        Assert.Empty(Platform.Physics.SphereCastAll(ray, 0.1f, 20f, 1 << 7));
+        c.radius = 3.5f;
+        Assert.Single(Platform.Physics.SphereCastAll(ray, 0.1f, 20f, 1 << 7));
+        c.radius = 0.5f;
+        var ui = new GameObject("ui", typeof(RectTransform));
+        c.transform.SetParent(ui.transform, true);
+        Assert.Empty(Platform.Physics.SphereCastAll(ray, 0.1f, 20f, 1 << 7));
+        // Moved with its layout parent, which counts no pose change of the collider itself.
+        ((RectTransform)ui.transform).anchoredPosition = new System.Numerics.Vector2(-3f, 0f);
+        Assert.Equal(0f, c.transform.position.X, 3);
+        Assert.Single(Platform.Physics.SphereCastAll(ray, 0.1f, 20f, 1 << 7));
+    }
+
+    [Fact]
     public void Start_overlaps_are_reported_at_distance_zero_and_point_zero()
     {
         Ball("inside", 0.2f, 10);
