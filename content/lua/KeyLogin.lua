@@ -1,21 +1,14 @@
 -- The "Key login" row: reads the key bundle the program handed over, logs in with it over TCP and shows whom the
 -- server signed in and the new bundle it pushed. The session table is the session's listener and its script
 -- side at once, so its functions keep the framework's names (onErrorOccured too).
+local NetEngine = require 'NetEngine'
+
 local KeyLogin = { name = "Key login", button = "Sign in" }
 
 KeyLogin.scriptProvider = 100
 
 local Session = {}
 Session.__index = Session
-
--- The network engine runs while a "Network" object drains its queue; the title screen may have made one.
-local function openEngine()
-    local engine = VantorLib.Net.MorvelEngine.Instance
-    if engine ~= nil and not engine:IsNull() and engine.enabled then return end
-    local go = Platform.GameObject("Network")
-    Platform.EngineObject.DontDestroyOnLoad(go)
-    go:AddComponent(VantorLib.Net.MorvelEngine):open()
-end
 
 function KeyLogin.Run(status)
     local address = VantorLib.Net.GameServerAddress
@@ -33,7 +26,7 @@ function KeyLogin.Run(status)
     local login = morvel.endpoint.LoginConfig.mvkLogin(bundle)
     local session = setmetatable({ status = status, texts = 0, parts = {} }, Session)
     login:setMvkUpdater(function(mvkdata, done) session:OnMvkData(mvkdata, done) end)
-    openEngine()
+    NetEngine.Open()
     local builder = morvel.endpoint.Endpoint.createEndpointConfigBuilder(address.server, address.port, login)
     builder:oskryService(false):keepAlive(false):executor(morvel.util.Utils.uiThreadExecutor):scriptEngineHandle(session)
     status("signing in to " .. address.text)

@@ -1,6 +1,6 @@
 -- The Lab panel: one row per experiment (a name, a button and a status line) and a "Back" button; the lobby's
--- "Lab" entry opens it. A row module returns { name = "...", button = "...", Run = function(status) ... end };
--- status(text) sets its status line. Add a row by adding its module's name to Lab.rowModules.
+-- "Lab" entry opens it. A row module returns { name = "...", button = "...", Run = function(status, button) ... end };
+-- status(text) sets its status line, button(text) its button's label. Add a row by adding its module's name to Lab.rowModules.
 local Lobby = require 'Lobby'
 
 local Lab = {}
@@ -9,9 +9,17 @@ Lab.rowModules = {
     'KeyLogin',
     'BeansLab',
     'InspectLab',
+    'DownloadLab',
+    'NewsLab',
+    'ServerOffLab',
+    'WsLine',
+    'AccountLab',
+    'ServicesLab',
 }
 
-local rowHeight = 125
+-- Rows take 125 units each while they fit above the gallery and the Back button, less as more rows come.
+local rowSpace = 750
+local rowHeight = math.min(125, math.floor(rowSpace / #Lab.rowModules))
 
 local find, text = require('Find').For("the Lab panel")
 
@@ -53,13 +61,17 @@ end
 function Lab.AddRow(rows, go, module, index)
     go.name = "Row" .. index
     go.transform:SetParent(rows, false)
-    go:GetComponent(Platform.RectTransform).anchoredPosition = System.Numerics.Vector2(0, -rowHeight * (index - 0.5))
+    local rect = go:GetComponent(Platform.RectTransform)
+    rect.anchoredPosition = System.Numerics.Vector2(0, -rowHeight * (index - 0.5))
+    rect.sizeDelta = System.Numerics.Vector2(rect.sizeDelta.X, math.min(110, rowHeight - 12))
     text(go, "Name").text = module.name
     text(go, "Button/Label").text = module.button or "Run"
     local status = text(go, "Status")
+    local label = text(go, "Button/Label")
     local function setStatus(line) status.text = line end
+    local function setButton(line) label.text = line end
     find(go, "Button"):GetComponent(Platform.UI.Button).onClick:AddListener(function()
-        local ok, err = pcall(module.Run, setStatus)
+        local ok, err = pcall(module.Run, setStatus, setButton)
         if not ok then
             setStatus("failed: " .. tostring(err))
             Platform.Debug.LogError("Lab " .. module.name .. ": " .. tostring(err))

@@ -5,7 +5,7 @@ namespace morvel.peer;
 
 /// <summary>
 /// A game server on loopback: plays the switcher (key exchange, login, keep-alive, kick) and one script provider
-/// for the endpoint's TCP sessions.
+/// for the endpoint's TCP sessions, and on a second listener the server side of its WebSocket sessions.
 /// </summary>
 /// <remarks>
 /// It keeps off the framework's engine, main-thread queue and trace, so a game that hosts it opens and closes its
@@ -22,6 +22,9 @@ public sealed class GameServerPeer : IDisposable
     private readonly List<PeerSession> _sessions = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _acceptLoop;
+    private readonly TcpListener _webSocketListener;
+    private readonly List<WebSocketPeerSession> _webSocketSessions = new();
+    private readonly Task _webSocketAcceptLoop;
     private long _nextSessionId = 1000;
 
     public GameServerPeer(PeerOptions? options = null)
@@ -29,10 +32,29 @@ public sealed class GameServerPeer : IDisposable
         _options = options ?? new PeerOptions();
         _listener = new TcpListener(IPAddress.Loopback, _options.port);
         _listener.Start();
-        _acceptLoop = Task.Run(AcceptLoop);
+        _acceptLoop = Task.Run(() => AcceptLoop(_listener, _sessions, socket => new PeerSession(this, socket, _options)));
+        _webSocketListener = new TcpListener(IPAddress.Loopback, _options.webSocketPort);
+        _webSocketListener.Start();
+        _webSocketAcceptLoop = Task.Run(() => AcceptLoop(_webSocketListener, _webSocketSessions, socket => new WebSocketPeerSession(socket, _options)));
     }
 
     public IPEndPoint EndPoint => (IPEndPoint)_listener.LocalEndpoint;
+
+    /// <summary>Where the WebSocket sessions connect.</summary>
+    public IPEndPoint WebSocketEndPoint => (IPEndPoint)_webSocketListener.LocalEndpoint;
+
+    /// <summary>The WebSocket connections accepted so far, in order; closed ones are dropped once many have been kept.</summary>
+    public IReadOnlyList<WebSocketPeerSession> webSocketSessions
+    {
+        get
+        {
+            lock (_webSocketSessions)
+                return _webSocketSessions.ToArray();
+        }
+    }
+
+    /// <summary>Waits until <paramref name="count"/> WebSocket connections were accepted; the last one, or none on time-out.</summary>
+    public WebSocketPeerSession? waitForWebSocketSession(int count, TimeSpan timeout) => WaitFor(_webSocketSessions, count, timeout);
 
     public PeerOptions options => _options;
 
@@ -50,18 +72,20 @@ public sealed class GameServerPeer : IDisposable
     }
 
     /// <summary>Waits until <paramref name="count"/> connections were accepted; the last one, or none on time-out.</summary>
-    public PeerSession? waitForSession(int count, TimeSpan timeout)
+    public PeerSession? waitForSession(int count, TimeSpan timeout) => WaitFor(_sessions, count, timeout);
+
+    private static T? WaitFor<T>(List<T> sessions, int count, TimeSpan timeout) where T : class
     {
         var until = DateTime.UtcNow + timeout;
-        lock (_sessions)
+        lock (sessions)
         {
-            while (_sessions.Count < count)
+            while (sessions.Count < count)
             {
                 var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_sessions, left))
+                if (left <= TimeSpan.Zero || !Monitor.Wait(sessions, left))
                     break;
             }
-            return _sessions.Count >= count ? _sessions[count - 1] : null;
+            return sessions.Count >= count ? sessions[count - 1] : null;
         }
     }
 
@@ -69,32 +93,34 @@ public sealed class GameServerPeer : IDisposable
 
     internal void raiseLoggedIn(PeerSession s) => loggedIn?.Invoke(s);
 
-    private async Task AcceptLoop()
+    // Takes connections until the server stops; each kind of session has its own listener and list.
+    private async Task AcceptLoop<T>(TcpListener listener, List<T> sessions, Func<Socket, T> make)
+        where T : PeerConnection
     {
         while (!_stop.IsCancellationRequested)
         {
             Socket socket;
             try
             {
-                socket = await _listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
+                socket = await listener.AcceptSocketAsync(_stop.Token).ConfigureAwait(false);
             }
             catch (Exception)
             {
                 return;
             }
-            lock (_sessions)
+            lock (sessions)
             {
-                if (_sessions.Count(s => !s.isClosed) >= _options.maxConnections)
+                if (sessions.Count(s => !s.isClosed) >= _options.maxConnections)
                 {
                     socket.Dispose();
                     continue;
                 }
                 // Old closed sessions are let go, so a long-running server does not keep every one.
-                if (_sessions.Count >= MaxKeptSessions)
-                    _sessions.RemoveAll(s => s.isClosed);
-                var session = new PeerSession(this, socket, _options);
-                _sessions.Add(session);
-                Monitor.PulseAll(_sessions);
+                if (sessions.Count >= MaxKeptSessions)
+                    sessions.RemoveAll(s => s.isClosed);
+                var session = make(socket);
+                sessions.Add(session);
+                Monitor.PulseAll(sessions);
                 session.start();
             }
         }
@@ -104,9 +130,13 @@ public sealed class GameServerPeer : IDisposable
     {
         _stop.Cancel();
         _listener.Stop();
+        _webSocketListener.Stop();
         _acceptLoop.Wait(s_stopWait);
+        _webSocketAcceptLoop.Wait(s_stopWait);
         foreach (var s in sessions)
             s.close();
+        foreach (var s in webSocketSessions)
+            s.hangUp();
         _stop.Dispose();
     }
 }

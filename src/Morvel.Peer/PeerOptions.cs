@@ -105,6 +105,66 @@ public sealed class PeerOptions
     /// <summary>The largest frame payload taken; a larger one closes the connection.</summary>
     public int maxFrameSize { get; set; } = 1 << 20;
 
+    /// <summary>The loopback port of the WebSocket listener; 0 takes a free one.</summary>
+    public int webSocketPort { get; set; }
+
+    /// <summary>The longest upgrade request header taken; a longer one closes the connection.</summary>
+    public int maxWebSocketHeader { get; set; } = 16 * 1024;
+
+    /// <summary>The upgrade reply's header for this side's value in Base64, empty line included; the standard reply when not set.</summary>
+    public Func<string, string>? webSocketReply { get; set; }
+
+    /// <summary>A text frame sent in the same write as the upgrade reply; none when not set.</summary>
+    public string? webSocketFirstText { get; set; }
+
+    /// <summary>Called with every text a logged-in WebSocket client sends, on the connection's reader.</summary>
+    /// <remarks>Echoes by default; "bye" gets the close code 4242 and the connection ends.</remarks>
+    public Action<WebSocketPeerSession, string>? onWebSocketText { get; set; } = WebSocketEcho;
+
+    /// <summary>Echoes the text; "bye" sends the close code 4242 and hangs up.</summary>
+    public static void WebSocketEcho(WebSocketPeerSession s, string text)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        if (text == "bye")
+        {
+            s.sendCloseCode(4242);
+            s.hangUp();
+            return;
+        }
+        s.sendText(text);
+    }
+
+    /// <summary>
+    /// The authentication service's answer to a request, on the connection's reader; none (or a hook that returns
+    /// none) leaves the request unanswered. Success for everything unless replaced.
+    /// </summary>
+    /// <remarks>May be set while sessions run.</remarks>
+    public Func<PeerSession, morvel.endpoint.View.Control, morvel.oskryviews.Result?>? oskryAnswer
+    {
+        get => Volatile.Read(ref _oskryAnswer);
+        set => Volatile.Write(ref _oskryAnswer, value);
+    }
+
+    private Func<PeerSession, morvel.endpoint.View.Control, morvel.oskryviews.Result?>? _oskryAnswer = PeerOskry.defaultAnswer;
+
+    private readonly HashSet<string> _invites = new(StringComparer.Ordinal);
+
+    /// <summary>A new invite code; the switcher takes invite logins (platflag "invite") for codes it issued only.</summary>
+    public string issueInvite()
+    {
+        var code = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        lock (_invites)
+            _invites.Add(code);
+        return code;
+    }
+
+    /// <summary>Whether <paramref name="code"/> was issued by <see cref="issueInvite"/>.</summary>
+    public bool isIssuedInvite(string code)
+    {
+        lock (_invites)
+            return _invites.Contains(code);
+    }
+
     /// <summary>Options of a server that echoes every script text back.</summary>
     public static PeerOptions Echo() => new() { onText = static (s, text) => s.sendText(text) };
 }

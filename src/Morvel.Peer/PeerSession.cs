@@ -16,7 +16,7 @@ namespace morvel.peer;
 /// Frames are handled in order on the connection's reader; sends may come from any thread and never interleave.
 /// Nothing goes out before the client's login has arrived, apart from the key exchange's answer.
 /// </remarks>
-public sealed partial class PeerSession
+public sealed partial class PeerSession : PeerConnection
 {
     private readonly GameServerPeer _server;
     private readonly Socket _socket;
@@ -33,6 +33,10 @@ public sealed partial class PeerSession
     private volatile bool _logined;
     // The key exchange's shared secret in its minimal big-endian bytes; a key-bundle login signs it.
     private byte[] _sharedSecret = [];
+
+    /// <summary>The passphrase a passed key-bundle login carried in its token; none before.</summary>
+    /// <remarks>A secret: kept for the server's own use, never logged.</remarks>
+    public byte[]? mvkPassphrase { get; private set; }
 
     internal PeerSession(GameServerPeer server, Socket socket, PeerOptions options)
     {
@@ -124,27 +128,20 @@ public sealed partial class PeerSession
     /// <summary>Closes the connection; the client sees its end.</summary>
     public void close() => close(null);
 
-    internal void start() => _ = Task.Run(ReadLoop);
+    void PeerConnection.start() => _ = Task.Run(ReadLoop);
 
     private void close(Exception? reason)
     {
         if (Interlocked.Exchange(ref _closedFlag, 1) != 0)
             return;
         closeReason = reason;
-        try
-        {
-            _socket.Shutdown(SocketShutdown.Both);
-        }
-        catch (Exception)
-        {
-            // Reset by the client already.
-        }
-        _socket.Dispose();
+        PeerConnection.hangUp(_socket);
         texts.CompleteAdding();
         tunnels.CompleteAdding();
         providerLogins.CompleteAdding();
         pings.CompleteAdding();
         controls.CompleteAdding();
+        oskryRequests.CompleteAdding();
         _closed.Set();
     }
 
@@ -274,7 +271,8 @@ public sealed partial class PeerSession
     private void Login(SessionLoginByToken l)
     {
         login = l;
-        var (source, code) = _options.checkLogin?.Invoke(l) ?? (IsKeyBundleLogin(l) ? CheckKeyBundle(l) : CheckAccount(l));
+        var (source, code) = LoginCheck.check(_options, l, _sharedSecret, out var passphrase);
+        mvkPassphrase = passphrase;
         if (source != 0 || code != 0)
         {
             refusal = (source, code);
@@ -297,14 +295,5 @@ public sealed partial class PeerSession
         send(new OnlineAnnounce(0, 0, sessionid, _options.flags, _options.variantdefines, _options.scriptdefines, new Octets(push)));
         _loggedIn.Set();
         _server.raiseLoggedIn(this);
-    }
-
-    private (int, int) CheckAccount(SessionLoginByToken l)
-    {
-        if (_options.accounts.Count == 0)
-            return (0, 0);
-        return _options.accounts.TryGetValue(l.username, out var token) && token == l.token
-            ? (0, 0)
-            : (_options.refuseSource, _options.refuseCode);
     }
 }

@@ -25,6 +25,7 @@ public static class Program
         }
         if (options.BuildContent)
             return ContentCommand.Run(options);
+        VantorLib.Net.NetTrace.RouteToEngineLog();
         var paths = ContentCommand.PrepareForRun();
         IBackend backend;
         try
@@ -37,6 +38,8 @@ public static class Program
             return 1;
         }
         using var server = LocalGameServer.Start(options.Server);
+        using var web = LocalWebServer.Start(paths is null ? null : Path.Combine(Path.GetDirectoryName(paths.DataPath)!, ContentBuilder.WebFolder));
+        LocalGameServer.ServeServiceList(server, web);
         ProjectSettings.Apply();
         LaunchOptions.SetLobby(options.Lobby);
         if (options.Battle is not null)

@@ -27,6 +27,8 @@ public sealed partial class LuaState
             local H = {}
             function H.get(t, k) return t[k] end
             function H.set(t, k, v) t[k] = v end
+            -- Stands in the getters table for a name the type does not have, so a miss is a table read too.
+            function H.none() return nil end
             function H.index(methods, getters, fallback)
               -- A name not cached yet reads the fallback from the getters table.
               setmetatable(getters, { __index = function() return fallback end })
@@ -121,6 +123,7 @@ public sealed partial class LuaState
         _listIndexFactoryRef = RefField("listindex");
         _listNewIndexFactoryRef = RefField("listnewindex");
         _listPairsRef = RefField("listpairs");
+        _noneRef = RefField("none");
         LuaNative.Pop(_L, 1);
     }
 
@@ -141,6 +144,9 @@ public sealed partial class LuaState
         LuaNative.Insert(L, -2);
         LuaNative.PCall(L, 1, 1, 0);
     }
+
+    /// <summary>Pushes the getter that answers nil, cached for names a type does not have.</summary>
+    internal void PushNoMember(nint L) => LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _noneRef);
 
     /// <summary>Pushes the __index closure over the given tables (by stack index) and fallback on top.</summary>
     internal void PushIndexClosure(nint L, int methods, int getters) => PushMade(L, _indexFactoryRef, 1, methods, getters);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform;
+using Quellar.Testing;
 
 namespace Quellar.Tests;
 
@@ -10,7 +11,7 @@ public sealed class ProgramRunTests
 
     private static (int Code, string Out, string Err) Run(string args, bool needsDisplay, IDictionary<string, string?>? env = null)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo();
         if (needsDisplay && FindOnPath("xvfb-run") is { } xvfb)
         {
             psi.FileName = xvfb;
@@ -35,15 +36,7 @@ public sealed class ProgramRunTests
             foreach (var (k, v) in env)
                 psi.Environment[k] = v;
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not end within 120 s");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return ChildProcess.Run(psi, TimeSpan.FromSeconds(120));
     }
 
     private static string? FindOnPath(string name)
@@ -132,7 +125,22 @@ public sealed class ProgramRunTests
             Assert.True(Near(ColoursInRows(image, 40, 140), 219, 92, 61) > 40_000, "no lobby header at the top");
             // Below the header's band, the server panel follows the server's player view.
             Assert.Contains("view Player.gold = 100", err);
+            // And the lobby's dynamic view, declared in the login reply.
+            Assert.Contains("view lobby.Status.online = 3", err);
             Assert.True(Near(ColoursInRows(image, 160, 210), 36, 77, 61) > 8_000, "no server panel under the lobby's header");
+            // The info line's rich text, 430 x 60 from (50, 742): the gold in the number colour, the camp in the link colour.
+            var info = new Dictionary<int, int>();
+            for (var y = 742; y < 802; y++)
+            {
+                for (var x = 50; x < 480; x++)
+                {
+                    var i = (y * image.Width + x) * 4;
+                    var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
+                    info[rgb] = info.GetValueOrDefault(rgb) + 1;
+                }
+            }
+            Assert.True(Near(info, 0xFF, 0xEE, 0x88) > 100, "no gold in the info line");
+            Assert.True(Near(info, 0x33, 0x99, 0xFF) > 100, "no position link in the info line");
         }
         finally
         {
@@ -150,16 +158,10 @@ public sealed class ProgramRunTests
             Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
             Assert.Contains("Hero list built", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
-            (int, int, int) At(int x, int y)
-            {
-                var i = (y * image.Width + x) * 4;
-                return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
-            }
-            static bool Close((int R, int G, int B) c, int r, int g, int b) => Math.Abs(c.R - r) <= 3 && Math.Abs(c.G - g) <= 3 && Math.Abs(c.B - b) <= 3;
-            // The mask spans pixel rows 203 to 853; row 5 lies inside it, row 6 crosses its lower edge.
-            Assert.True(Close(At(590, 760), 36, 43, 69), $"no odd stripe inside the mask: {At(590, 760)}");
-            Assert.True(Close(At(590, 830), 56, 71, 107), $"no even stripe above the mask's edge: {At(590, 830)}");
-            Assert.True(Close(At(590, 870), 20, 26, 41), $"the row is not cut at the mask: {At(590, 870)}");
+            // The mask spans pixel rows 203 to 853: row 5 (odd) lies inside it, row 6 (even) crosses its lower edge.
+            Assert.True(Near(ColoursInRows(image, 740, 780), 36, 43, 69) > 8_000, "no odd stripe inside the mask");
+            Assert.True(Near(ColoursInRows(image, 820, 850), 56, 71, 107) > 6_000, "no even stripe above the mask's edge");
+            Assert.Equal(0, Near(ColoursInRows(image, 856, 885), 56, 71, 107));
         }
         finally
         {

@@ -22,22 +22,29 @@ public sealed partial class StartupChainTests
 
     private static string LabStatus(string name) => LabRow(name).Find("Status")!.GetComponent<Text>()!.text;
 
+    // Once the local server has issued its key bundle: the run up to the Lab panel; the lobby it hid.
+    private GameObject UntilLabShown()
+    {
+        var bounded = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (GameServerAddress.keyBundle is null && DateTime.UtcNow < bounded)
+            Thread.Sleep(10);
+        Start();
+        UntilTitle();
+        Press(TitleRoot.transform, "StartButton");
+        UntilLobbyShown();
+        var lobby = GameObject.Find("Lobby")!;
+        Press(LobbyAt("Menu"), "Lab");
+        FramesUntil(() => Log.Contains("Lab panel shown"), "the Lab panel");
+        return lobby;
+    }
+
     [Fact]
     public void The_Lab_panel_signs_in_with_the_programs_key_bundle_and_marshals_a_bean()
     {
         var peer = LocalGameServer.Start(null)!;
         try
         {
-            var bounded = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-            while (GameServerAddress.keyBundle is null && DateTime.UtcNow < bounded)
-                Thread.Sleep(10);
-            Start();
-            UntilTitle();
-            Press(TitleRoot.transform, "StartButton");
-            UntilLobbyShown();
-            var lobby = GameObject.Find("Lobby")!;
-            Press(LobbyAt("Menu"), "Lab");
-            FramesUntil(() => Log.Contains("Lab panel shown"), "the Lab panel");
+            var lobby = UntilLabShown();
             Assert.False(lobby.activeSelf);
 
             Press(LabRow("Beans"), "Button");

@@ -133,6 +133,26 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
+    public void NamesATypeLacksStayNilWhileTextKeysStillReachAStringIndexer()
+    {
+        var map = new Dictionary<string, int> { ["gold"] = 7 };
+        _lua.SetGlobal("map", map);
+        _lua.SetGlobal("list", new List<int> { 4 });
+        var r = _lua.DoString("""
+            local c = Calc(5)
+            local misses = { c.Nope, c.Nope, Calc.Nope, Calc.Nope, list.Nope, list.Nope }
+            local before = pcall(function() return map.silver end)
+            return #misses, before, map.gold, list[0], c:Add(1, 2), pcall(function() c.Nope = 1 end)
+            """);
+        Assert.Equal(new object?[] { 0L, false, 7L, 4L, 3L, false }, r[..6]);
+        Assert.Contains("Nope", (string)r[6]!, StringComparison.Ordinal);
+
+        // A key the map gains later is read: text keys of a string-keyed indexer are never remembered as misses.
+        map["silver"] = 3;
+        Assert.Equal(3L, Eval("map.silver"));
+    }
+
+    [Fact]
     public void ManyErrorsInARowDoNotCorruptTheProcess()
     {
         var r = _lua.DoString("""
@@ -256,5 +276,27 @@ public sealed class LuaStateTests : IDisposable
         _lua.AddLoader((ref string path) => System.Text.Encoding.UTF8.GetBytes(dumped));
         var e = Assert.Throws<LuaException>(() => _lua.DoString("require 'compiled'"));
         Assert.Contains("attempt to load a binary chunk", e.Message);
+    }
+
+    [Fact]
+    public void Host_objects_show_scripts_no_metatable()
+    {
+        _lua.DoString("a = Calc(1)");
+
+        Assert.Equal(false, Eval("getmetatable(a)"));
+        Assert.Contains("attempt to index", Assert.Throws<LuaException>(() => _lua.DoString("getmetatable(a).__gc(a)")).Message);
+        Assert.Equal(1L, Eval("a.Value"));
+    }
+
+    [Fact]
+    public void A_hand_called_collection_never_lets_the_object_answer_as_another()
+    {
+        _lua.DoString("a = Calc(1) debug.getmetatable(a).__gc(a) debug.getmetatable(a).__gc(a) b = Calc(2) c = Calc(3)");
+
+        Assert.Throws<LuaException>(() => _lua.DoString("return a.Value"));
+        Assert.Equal((2L, 3L), (Eval("b.Value"), Eval("c.Value")));
+        _lua.DoString("a = nil collectgarbage() collectgarbage()");
+        _lua.DoString("d = Calc(4)");
+        Assert.Equal((2L, 3L, 4L), (Eval("b.Value"), Eval("c.Value"), Eval("d.Value")));
     }
 }

@@ -12,7 +12,8 @@ namespace Quellar.Benchmarks.Morvel;
 /// Script texts through a logged-in session (compression and encryption both ways) to the game-server peer, which
 /// echoes each from the script provider, against a raw socket echo with a 4-byte length prefix. The Batch
 /// benchmarks send 1,000 texts of 32 characters and wait for every echo (texts per second = 1 / mean); the
-/// RoundTrip ones send one and wait for it.
+/// RoundTrip ones send one and wait for it. The WebSocket ones run the same texts through a logged-in WebSocket
+/// session to the peer's WebSocket side.
 /// </summary>
 /// <remarks>
 /// More bytes in flight than the output buffer close a session while its sends still succeed, so the batch keeps
@@ -28,6 +29,8 @@ public class EndpointSessionBenchmarks
 
     private GameServerPeer _peer = null!;
     private Session _session = null!;
+    private Session _webSocket = null!;
+    private Closeable _webSocketSession = null!;
     private LoopbackEchoServer _echo = null!;
     private Socket _raw = null!;
     private readonly byte[] _rawFrame = RawFrame(32);
@@ -59,6 +62,11 @@ public class EndpointSessionBenchmarks
         if (!_session.up.Wait(s_wait))
             throw new InvalidOperationException("the session did not log in");
 
+        _webSocket = new Session();
+        _webSocketSession = Endpoint.start("127.0.0.1", _peer.WebSocketEndPoint.Port, LoginConfig.plainLogin("bench", "t", "pc"), _webSocket, static r => r());
+        if (_peer.waitForWebSocketSession(1, s_wait) is not { } ws || !ws.waitLoggedIn(s_wait))
+            throw new InvalidOperationException("the WebSocket session did not log in");
+
         _echo = new LoopbackEchoServer(null, false);
         _raw = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         _raw.Connect(_echo.EndPoint);
@@ -69,6 +77,7 @@ public class EndpointSessionBenchmarks
     {
         _raw.Dispose();
         _echo.Dispose();
+        _webSocketSession.close();
         using var closed = new ManualResetEventSlim();
         Endpoint.closeEngine(closed.Set);
         closed.Wait(s_wait);
@@ -81,11 +90,17 @@ public class EndpointSessionBenchmarks
     [Benchmark(OperationsPerInvoke = Batch)]
     public void Session_text_batch() => _session.Texts(Batch);
 
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public void WebSocket_text_batch() => _webSocket.Texts(Batch);
+
     [Benchmark]
     public void Raw_length_prefix_round_trip() => RawBatch(1);
 
     [Benchmark]
     public void Session_text_round_trip() => _session.Texts(1);
+
+    [Benchmark]
+    public void WebSocket_text_round_trip() => _webSocket.Texts(1);
 
     private void RawBatch(int count)
     {

@@ -17,6 +17,8 @@ public class LuaCallBenchmarks
     private LuaState _binding = null!;
     private global::Scripting.LuaFunction _bindingCall = null!;
     private global::Scripting.LuaFunction _bindingProp = null!;
+    private global::Scripting.LuaFunction _bindingMiss = null!;
+    private global::Scripting.LuaFunction _bindingKey = null!;
     private Func<long, long, long> _bindingAdd = null!;
 
     private Lua _raw = null!;
@@ -35,6 +37,8 @@ public class LuaCallBenchmarks
         local o = o
         function callLoop(n) local s = 0 for i = 1, n do s = o:Add(i, 2) end return s end
         function propLoop(n) local s = 0 for i = 1, n do s = o.Value end return s end
+        function missLoop(n) local s for i = 1, n do s = o.Missing end return s end
+        function keyLoop(n) local s = 0 for i = 1, n do s = d.gold end return s end
         function add(a, b) return a + b end
         """;
 
@@ -43,7 +47,10 @@ public class LuaCallBenchmarks
     {
         _binding = new LuaState();
         _binding.SetGlobal("o", new Counter());
+        _binding.SetGlobal("d", new Dictionary<string, int> { ["gold"] = 7 });
         _binding.DoString(Loops);
+        _bindingMiss = _binding.GetGlobal<global::Scripting.LuaFunction>("missLoop")!;
+        _bindingKey = _binding.GetGlobal<global::Scripting.LuaFunction>("keyLoop")!;
         _bindingCall = _binding.GetGlobal<global::Scripting.LuaFunction>("callLoop")!;
         _bindingProp = _binding.GetGlobal<global::Scripting.LuaFunction>("propLoop")!;
         _bindingAdd = _binding.GetGlobal<global::Scripting.LuaFunction>("add")!.ToDelegate<Func<long, long, long>>();
@@ -122,6 +129,14 @@ public class LuaCallBenchmarks
 
     [Benchmark(OperationsPerInvoke = N)]
     public object LuaReadsProperty_Binding() => _bindingProp.Call(N)[0]!;
+
+    /// <summary>A name the type does not have: nil, remembered after the first read.</summary>
+    [Benchmark(OperationsPerInvoke = N)]
+    public object? LuaReadsUnknownName_Binding() => _bindingMiss.Call(N)[0];
+
+    /// <summary>A text key through a string-keyed indexer.</summary>
+    [Benchmark(OperationsPerInvoke = N)]
+    public object LuaReadsStringKey_Binding() => _bindingKey.Call(N)[0]!;
 
     [Benchmark(OperationsPerInvoke = N)]
     public long LuaReadsProperty_RawKeraLua() => RawLoop(_rawPropRef);

@@ -18,10 +18,11 @@ internal sealed class ContentBuilder
     public const string BundleFolder = "AssetBundles";
     public const string LuaBundleName = "lua.ab";
     public const string StreamingFolder = "StreamingAssets";
+    public const string WebFolder = "web";
 
     // Raised when the build's output format changes, so older outputs count as stale.
-    private const string BuilderVersion = "content-build 1";
-    private const int Steps = 6;
+    private const string BuilderVersion = "content-build 2";
+    private const int Steps = 7;
     private static readonly DateTime s_fixedTime = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private readonly string _contentDir;
@@ -44,6 +45,9 @@ internal sealed class ContentBuilder
     public string PackPath => Path.Combine(_outputDir, PackName + ".kpf");
 
     public string StreamingAssetsPath => Path.Combine(_outputDir, StreamingFolder);
+
+    /// <summary>The folder the embedded web server serves.</summary>
+    public string WebPath => Path.Combine(_outputDir, WebFolder);
 
     /// <summary>Whether the outputs are missing or were built from other content.</summary>
     public bool IsStale()
@@ -87,8 +91,25 @@ internal sealed class ContentBuilder
         foreach (var (code, data) in plan.Languages)
             WriteIfChanged(Path.Combine(StreamingAssetsPath, "lang", code + ".lang"), data);
 
+        var web = WebOutputs(plan.WebFiles);
+        Step($"Web files: {web.Count} to {WebFolder}");
+        foreach (var (name, data) in web)
+            WriteIfChanged(Path.Combine(WebPath, name), data);
+
         WriteIfChanged(Path.Combine(_outputDir, StampName), Encoding.UTF8.GetBytes(Stamp(_contentDir)));
         _progress.WriteLine($"Content built in {_outputDir}: {Changed.Count} file(s) changed");
+    }
+
+    /// <summary>The files of web/ as they stand, except that each folder becomes one archive of its files, "name.zip".</summary>
+    internal static List<(string Name, byte[] Data)> WebOutputs(List<(string Path, byte[] Data)> files)
+    {
+        var outputs = files.Where(f => !f.Path.Contains('/')).ToList();
+        foreach (var folder in files.Where(f => f.Path.Contains('/')).GroupBy(f => f.Path[..f.Path.IndexOf('/')], StringComparer.Ordinal))
+        {
+            var entries = folder.Select(f => (f.Path[(folder.Key.Length + 1)..], f.Data));
+            outputs.Add((folder.Key + ".zip", PackageArchive.Write(entries, System.IO.Compression.CompressionLevel.Optimal)));
+        }
+        return outputs;
     }
 
     private void Step(string text) => _progress.WriteLine($"[{++_step}/{Steps}] {text}");

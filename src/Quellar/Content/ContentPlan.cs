@@ -13,6 +13,7 @@ internal sealed class ContentPlan
 {
     public const string LuaFolder = "lua";
     public const string LangFolder = "lang";
+    public const string WebFolder = "web";
     public const string AtlasFolder = "atlases";
     public const string AssetRoot = "Assets/Res/";
     public const string LuaRoot = "Assets/Gen/Lua/";
@@ -25,6 +26,9 @@ internal sealed class ContentPlan
     public List<(string Code, byte[] Data)> Languages { get; } = new();
 
     public List<ContentAsset> Assets { get; } = new();
+
+    /// <summary>The files the embedded web server serves, by path below web/.</summary>
+    public List<(string Path, byte[] Data)> WebFiles { get; } = new();
 
     public List<string> Warnings { get; } = new();
 
@@ -63,6 +67,11 @@ internal sealed class ContentPlan
                     plan.LuaModules.Add((LuaRoot + rel[(LuaFolder.Length + 1)..] + ".bytes", data));
                 else
                     plan.Warnings.Add("not a Lua module, left out: " + rel);
+                continue;
+            }
+            if (rel.StartsWith(WebFolder + "/", StringComparison.Ordinal))
+            {
+                plan.WebFiles.Add((rel[(WebFolder.Length + 1)..], data));
                 continue;
             }
             if (rel.StartsWith(LangFolder + "/", StringComparison.Ordinal) && rel.EndsWith(".lang", StringComparison.Ordinal))

@@ -10,15 +10,21 @@ internal static class PackageArchive
     // A fixed entry time keeps the archive the same from build to build.
     private static readonly DateTimeOffset s_entryTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    public static byte[] Write(byte[] pack)
+    public static byte[] Write(byte[] pack) => Write([(PackEntry, pack)], CompressionLevel.NoCompression);
+
+    /// <summary>A ZIP of <paramref name="entries"/> in the order given, each with the fixed entry time.</summary>
+    public static byte[] Write(IEnumerable<(string Name, byte[] Data)> entries, CompressionLevel level)
     {
         using var output = new MemoryStream();
         using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
         {
-            var entry = zip.CreateEntry(PackEntry, CompressionLevel.NoCompression);
-            entry.LastWriteTime = s_entryTime;
-            using var s = entry.Open();
-            s.Write(pack);
+            foreach (var (name, data) in entries)
+            {
+                var entry = zip.CreateEntry(name, level);
+                entry.LastWriteTime = s_entryTime;
+                using var s = entry.Open();
+                s.Write(data);
+            }
         }
         return output.ToArray();
     }

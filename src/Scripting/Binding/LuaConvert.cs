@@ -74,8 +74,6 @@ internal static unsafe partial class LuaConvert
         throw BadExpected(info, "string", L, idx);
     }
 
-    public static object? ToClrObject(nint L, int idx, LuaState s, ArgInfo info) => ToClr(L, idx, s, info, info.Type);
-
     public static T[] ToParams<T>(nint L, int idx, LuaState s, ArgInfo info)
     {
         var top = LuaNative.lua_gettop(L);
@@ -334,6 +332,4 @@ internal static unsafe partial class LuaConvert
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ThrowDestroyed(ArgInfo info, object o) =>
         throw new LuaBindingException($"{info.Where} (the {o.GetType().Name} was destroyed)");
-
-    internal static string Utf8(ReadOnlySpan<byte> b) => Encoding.UTF8.GetString(b);
 }

@@ -70,6 +70,9 @@ internal sealed unsafe class TypeBinding
         SetField(L, mt, "__tostring");
         LuaNative.PushString(L, type.FullName ?? type.Name);
         SetField(L, mt, "__name");
+        // Scripts see no metatable, so none can call __gc on an object that lives.
+        LuaNative.lua_pushboolean(L, 0);
+        SetField(L, mt, "__metatable");
         if (typeof(Delegate).IsAssignableFrom(type) && type.GetMethod("Invoke") is { } invoke
             && MethodGroup.Create(state, b.Display("Invoke"), [invoke], 2) is { } call)
         {
@@ -259,8 +262,17 @@ internal sealed unsafe class TypeBinding
                 return InvokeNamed(getter, L);
             }
         }
-        if (!_isStatic && IndexerGet is { } indexer && (LuaNative.lua_type(L, 2) != LuaNative.TString || AcceptsStringKey(indexer)))
+        bool isName = LuaNative.lua_type(L, 2) == LuaNative.TString;
+        if (!_isStatic && IndexerGet is { } indexer && (!isName || AcceptsStringKey))
             return indexer.Invoke(L);
+        if (isName)
+        {
+            // Members never change once bound, so a name that is none is remembered as none,
+            // as a found member is (an assembly registered later does not refresh either).
+            _state.PushNoMember(L);
+            Cache(L, _gettersRef, LuaNative.ToStringOrNull(L, 2)!);
+            LuaNative.Pop(L, 1);
+        }
         LuaNative.lua_pushnil(L);
         return 1;
     }
@@ -295,7 +307,7 @@ internal sealed unsafe class TypeBinding
                 return InvokeNamed(setter, L);
             }
         }
-        if (!_isStatic && IndexerSet is { } indexer && (name is null || AcceptsStringKey(indexer)))
+        if (!_isStatic && IndexerSet is { } indexer && (name is null || AcceptsStringKey))
             return indexer.Invoke(L);
         throw new LuaBindingException($"cannot set '{Display(name ?? LuaConvert.TypeNameAt(L, 2, _state))}': no writable member of that name");
     }
@@ -304,8 +316,11 @@ internal sealed unsafe class TypeBinding
 
     private MethodGroup? IndexerSet => _indexerSet ??= MethodGroup.Create(_state, Display("set_Item"), Type.GetMethods(InstanceFlags).Where(m => m.Name == "set_Item"), 2);
 
-    private bool AcceptsStringKey(MethodGroup _) =>
+    /// <summary>Whether a text key goes to the indexer (one taking a string or an object), decided once per type.</summary>
+    private bool AcceptsStringKey => _acceptsStringKey ??=
         Type.GetMethods(InstanceFlags).Any(m => m.Name == "get_Item" && m.GetParameters() is [var p] && (p.ParameterType == typeof(string) || p.ParameterType == typeof(object)));
+
+    private bool? _acceptsStringKey;
 
     private MemberInfo? FindData(string name, BindingFlags flags, bool write)
     {

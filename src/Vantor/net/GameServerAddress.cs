@@ -13,6 +13,9 @@ public static class GameServerAddress
 
     public static int port { get; private set; }
 
+    /// <summary>The port of the server's WebSocket side on <see cref="server"/>; 0 when it has none.</summary>
+    public static int webSocketPort { get; private set; }
+
     // Bundle data and passphrase together, so a reader never sees one without the other.
     private static volatile Tuple<byte[], byte[]>? s_keyBundle;
 
@@ -31,18 +34,27 @@ public static class GameServerAddress
         s_keyBundle = Tuple.Create(mvkdata.ToArray(), passphrase.ToArray());
     }
 
-    /// <summary>Sets the address the scripts read.</summary>
+    /// <summary>Sets the address the scripts read; the server has no WebSocket side until one is set.</summary>
     public static void Set(IPEndPoint endPoint)
     {
         ArgumentNullException.ThrowIfNull(endPoint);
         server = endPoint.Address.ToString();
         port = endPoint.Port;
+        webSocketPort = 0;
+    }
+
+    /// <summary>Sets the port of the server's WebSocket side.</summary>
+    public static void SetWebSocketPort(int port)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        webSocketPort = port;
     }
 
     /// <summary>Forgets the address and the key bundle (the scripts then stay off line).</summary>
     public static void Clear()
     {
         server = null;
+        webSocketPort = 0;
         port = 0;
         s_keyBundle = null;
     }

@@ -1,8 +1,11 @@
 using morvel.codec;
 using morvel.net;
+using Morvel.Tests.util;
 
 namespace Morvel.Tests.transport;
 
+// The receive limit is class-wide, and the sessions of this collection read it.
+[Collection(TraceCollection.Name)]
 public class StateTests
 {
     private static OctetsStream Stream(params byte[][] parts)

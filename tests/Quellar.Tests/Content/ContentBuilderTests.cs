@@ -42,8 +42,8 @@ public sealed class ContentBuilderTests : IDisposable
         builder.Build();
         Assert.False(builder.IsStale());
         var first = Snapshot(output);
-        Assert.Contains("[1/6] ", log.ToString());
-        Assert.Contains("[6/6] ", log.ToString());
+        Assert.Contains("[1/7] ", log.ToString());
+        Assert.Contains("[7/7] ", log.ToString());
 
         builder.Build();
         Assert.Empty(builder.Changed);
@@ -83,6 +83,22 @@ public sealed class ContentBuilderTests : IDisposable
         {
             var bytes = ReadPackFile(fs, "/AssetBundles/" + record.bundleName);
             Assert.Equal(HashUtil.Get(bytes), record.hash);
+        }
+
+        // web/ is served by the embedded web server, not bundled: its files as they stand, its folders as archives.
+        Assert.DoesNotContain(reader.metaInfoMap.Keys, name => name.Contains("web", StringComparison.Ordinal));
+        var content = CheckoutContent();
+        Assert.Equal(File.ReadAllBytes(Path.Combine(content, "web", "news.json")), File.ReadAllBytes(Path.Combine(builder.WebPath, "news.json")));
+        using (var gallery = ZipFile.OpenRead(Path.Combine(builder.WebPath, "gallery.zip")))
+        {
+            Assert.Equal(["readme.txt", "sunset.png", "tiles.png"], gallery.Entries.Select(e => e.FullName));
+            foreach (var item in gallery.Entries)
+            {
+                using var s = item.Open();
+                var unpacked = new MemoryStream();
+                s.CopyTo(unpacked);
+                Assert.Equal(File.ReadAllBytes(Path.Combine(content, "web", "gallery", item.FullName)), unpacked.ToArray());
+            }
         }
 
         var lua = AssetBundle.LoadFromMemory(ReadPackFile(fs, "/AssetBundles/lua.ab"));

@@ -129,8 +129,8 @@ public sealed partial class ReflectionCache
         public override object? Missing() => throw new MissingMethodException("Non-Constructor matched");
     }
 
-    /// <summary>The readable indexers.</summary>
-    public sealed class IndexedPropertyGetter : Callable
+    /// <summary>A group of indexers, each by its index parameters.</summary>
+    public abstract class IndexedProperties : Callable
     {
         /// <summary>The indexers, in the order of <see cref="Callable.pinfos"/>.</summary>
         public readonly List<PropertyInfo> ppinfos = [];
@@ -140,24 +140,19 @@ public sealed partial class ReflectionCache
             ppinfos.Add(property);
             pinfos.Add(property.GetIndexParameters());
         }
+    }
 
+    /// <summary>The readable indexers.</summary>
+    public sealed class IndexedPropertyGetter : IndexedProperties
+    {
         /// <inheritdoc/>
         public override object? Invoke(int index, object? obj, object?[] parameters, object? value, ReflectionCache refcache) =>
             ppinfos[index].GetMethod!.Invoke(obj, BindingFlags.DoNotWrapExceptions, null, parameters, null);
     }
 
     /// <summary>The writable indexers.</summary>
-    public sealed class IndexedPropertySetter : Callable
+    public sealed class IndexedPropertySetter : IndexedProperties
     {
-        /// <summary>The indexers, in the order of <see cref="Callable.pinfos"/>.</summary>
-        public readonly List<PropertyInfo> ppinfos = [];
-
-        internal void Add(PropertyInfo property)
-        {
-            ppinfos.Add(property);
-            pinfos.Add(property.GetIndexParameters());
-        }
-
         /// <inheritdoc/>
         public override object? Invoke(int index, object? obj, object?[] parameters, object? value, ReflectionCache refcache)
         {
