@@ -7,28 +7,18 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _center;
 
-    // The cached world shapes of casts follow the shape as they follow poses.
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            Transform.PoseVersion++;
-        }
+        set => Reshape(ref _center, value);
     }
 
     private Vector3 _size = Vector3.One;
 
-    // The cached world shapes of casts follow the shape as they follow poses.
     public Vector3 size
     {
         get => _size;
-        set
-        {
-            _size = value;
-            Transform.PoseVersion++;
-        }
+        set => Reshape(ref _size, value);
     }
 
     internal Vector3 WorldCenter => transform.TransformPoint(center);

@@ -7,55 +7,35 @@ public sealed class CapsuleCollider : Collider
 {
     private Vector3 _center;
 
-    // The cached world shapes of casts follow the shape as they follow poses.
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            Transform.PoseVersion++;
-        }
+        set => Reshape(ref _center, value);
     }
 
     private float _radius = 0.5f;
 
-    // The cached world shapes of casts follow the shape as they follow poses.
     public float radius
     {
         get => _radius;
-        set
-        {
-            _radius = value;
-            Transform.PoseVersion++;
-        }
+        set => Reshape(ref _radius, value);
     }
 
     private float _height = 2f;
 
-    // The cached world shapes of casts follow the shape as they follow poses.
     public float height
     {
         get => _height;
-        set
-        {
-            _height = value;
-            Transform.PoseVersion++;
-        }
+        set => Reshape(ref _height, value);
     }
 
     /// <summary>The local axis the capsule runs along: 0 x, 1 y, 2 z.</summary>
     private int _direction = 1;
 
-    // The cached world shapes of casts follow the shape as they follow poses.
     public int direction
     {
         get => _direction;
-        set
-        {
-            _direction = value;
-            Transform.PoseVersion++;
-        }
+        set => Reshape(ref _direction, value);
     }
 
     private int Axis => direction is >= 0 and <= 2 ? direction : 1;

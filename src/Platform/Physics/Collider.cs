@@ -43,6 +43,13 @@ public abstract class Collider : Behaviour
     /// <summary>The layer list the collider sits in while listed; −1 for a layer outside 0 to 31.</summary>
     internal int ListedLayer;
 
+    /// <summary>Sets a shape value; the world shapes casts keep are rebuilt, as after a pose change.</summary>
+    private protected static void Reshape<T>(ref T field, T value)
+    {
+        field = value;
+        Transform.PoseVersion++;
+    }
+
     internal override void Activated() => World.Current.Physics.Add(this);
 
     internal override void Deactivated() => World.Current.Physics.Remove(this);

@@ -7,28 +7,18 @@ public sealed class SphereCollider : Collider
 {
     private Vector3 _center;
 
-    // The cached world shapes of casts follow the shape as they follow poses.
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            _center = value;
-            Transform.PoseVersion++;
-        }
+        set => Reshape(ref _center, value);
     }
 
     private float _radius = 0.5f;
 
-    // The cached world shapes of casts follow the shape as they follow poses.
     public float radius
     {
         get => _radius;
-        set
-        {
-            _radius = value;
-            Transform.PoseVersion++;
-        }
+        set => Reshape(ref _radius, value);
     }
 
     private long _poseSeen = -1;
