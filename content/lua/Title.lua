@@ -11,6 +11,7 @@ require 'HeroList'
 require 'Recruit'
 require 'Progress'
 require 'WorldMap'
+require 'Battle'
 local LastVisit = require 'LastVisit'
 local ServerPanel = require 'ServerPanel'
 
