@@ -51,21 +51,6 @@ local function button(parent, name, caption, position, onClick)
     return b
 end
 
--- A white texture with a darker rim, sliced so its ends stay 6 pixels wide at any width.
-local function roundedSprite()
-    local side = 24
-    local texture = Platform.Texture2D(side, side)
-    for y = 0, side - 1 do
-        for x = 0, side - 1 do
-            local rim = x < 3 or y < 3 or x >= side - 3 or y >= side - 3
-            texture:SetPixel(x, y, rim and Colour(0.6, 0.6, 0.6, 1) or Colour(1, 1, 1, 1))
-        end
-    end
-    texture:Apply()
-    return Platform.Sprite.Create(texture, Platform.Rect(0, 0, side, side), Vector2(0.5, 0.5), 100, 0,
-        Platform.SpriteMeshType.FullRect, System.Numerics.Vector4(6, 6, 6, 6))
-end
-
 -- A bar's track, trailing bar and fill, left-aligned at `y`; returns the progress component.
 local function bar(root, name, y, kind, width, colour, trail)
     local holder = child(root.transform, name, Vector2(0.5, 0.5), Vector2(width, 28), Vector2(0, y))
@@ -102,7 +87,8 @@ function Progress.Build(root)
 
     -- Stamina: the width of a nine-sliced image whose ends stay whole however short it gets.
     local stamina = bar(root, "Stamina", 170, UI.ProgressType.SIZE, 600, Colour(0.3, 0.8, 0.45, 1), nil)
-    stamina.progress.sprite = roundedSprite()
+    -- The atlas "ui" gives the sprite its 6-pixel borders (content/atlases/ui/borders.txt).
+    stamina.progress.sprite = VantorLib.SpriteAtlasManager.Instance:GetSprite("bar")
     stamina.progress.type = Platform.UI.Image.Type.Sliced
     stamina.fixBorder = true
     stamina.clamp = Vector2(0.05, 1)

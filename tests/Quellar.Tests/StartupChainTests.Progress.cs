@@ -23,7 +23,9 @@ public sealed partial class StartupChainTests
             Assert.Equal(0.4f, xp.progress!.fillAmount, 3);
             // 3.5 of 5: the last cell is hidden.
             Assert.Equal([1f, 1f, 1f, 1f, 0f], root.Find("Energy")!.GetComponent<ProgressEx>()!.imageList.Select(i => i.color.a));
-            Assert.Equal(ProgressType.SIZE, root.Find("Stamina")!.GetComponent<ProgressEx>()!.type);
+            var stamina = root.Find("Stamina")!.GetComponent<ProgressEx>()!;
+            Assert.Equal(new Vector4(6, 6, 6, 6), stamina.progress!.sprite!.border);
+            Assert.Equal(Image.Type.Sliced, stamina.progress.type);
 
             // 40 + 35 + 35 passes 100: the bar runs on through full and into level 2 at 10.
             Press(root, "Train");
