@@ -77,9 +77,69 @@ public sealed class RFC2118Encode : Codec
     public void update(byte[] data, int off, int len)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(len);
-        int end = off + len;
-        for (int i = off; i < end; i++)
-            update(data[i]);
+        ReadOnlySpan<byte> input = data.AsSpan(off, len);
+        byte[] dict = _dict;
+        short[] hash = _hash;
+        // The steps of update (byte) with the match state in locals; the rare steps (a restart, the
+        // first byte after a flush) and every output go through the fields.
+        int idx = _idx;
+        int matchIdx = _match_idx;
+        int matchOff = _match_off;
+        int matchLen = _match_len;
+        try
+        {
+            for (int i = 0; i < input.Length; i++)
+            {
+                byte c = input[i];
+                if (idx == DictSize || _flushed)
+                {
+                    Store(idx, matchIdx, matchOff, matchLen);
+                    update(c);
+                    (idx, matchIdx, matchOff, matchLen) = (_idx, _match_idx, _match_off, _match_len);
+                    continue;
+                }
+                dict[idx++] = c;
+                byte p = dict[idx - 2];
+                int h = (c << 8) | p;
+                int prev = hash[h];
+                hash[h] = (short)idx;
+                if (matchOff <= 0)
+                {
+                    if (prev == -1)
+                    {
+                        PutLiteral(p);
+                        continue;
+                    }
+                    matchLen = 2;
+                    matchIdx = prev;
+                    matchOff = idx - prev;
+                    continue;
+                }
+                if (c == dict[matchIdx])
+                {
+                    matchIdx++;
+                    matchLen++;
+                }
+                else
+                {
+                    Store(idx, matchIdx, matchOff, matchLen);
+                    EmitPending();
+                    matchOff = _match_off;
+                }
+            }
+        }
+        finally
+        {
+            Store(idx, matchIdx, matchOff, matchLen);
+        }
+    }
+
+    private void Store(int idx, int matchIdx, int matchOff, int matchLen)
+    {
+        _idx = idx;
+        _match_idx = matchIdx;
+        _match_off = matchOff;
+        _match_len = matchLen;
     }
 
     /// <summary>Emits the pending item and, when bits are held, the flush mark; then flushes the sink.
