@@ -225,7 +225,7 @@ public sealed partial class JSONDecoder
             }
             if (text[k] == '"' && _length == 0)
             {
-                decoder.Complete(_parent, new string(text[..k]));
+                decoder.Complete(_parent, decoder.Text(text[..k]));
                 return k + 1;
             }
             Append(text[..k]);
@@ -271,7 +271,7 @@ public sealed partial class JSONDecoder
             if (c == '\\')
                 _stage |= Escape;
             else if (c == '"')
-                decoder.Complete(_parent, new string(_chars, 0, _length));
+                decoder.Complete(_parent, decoder.Text(_chars.AsSpan(0, _length)));
             else
                 Append(c);
             return true;

@@ -25,6 +25,10 @@ public sealed partial class JSONDecoder : SpaceTerminatedConsumer
     private readonly List<string> _keys = new();
     private readonly List<object> _values = new();
 
+    // Short texts seen lately, so the keys repeated in every element of a list share one string.
+    private const int RecentTextLength = 24;
+    private string?[]? _recent;
+
     /// <summary>A decoder that keeps the single value it reads.</summary>
     public JSONDecoder() : this(null)
     {
@@ -100,6 +104,22 @@ public sealed partial class JSONDecoder : SpaceTerminatedConsumer
 
     /// <summary>The kept value, or null while none was read (always null with a consumer).</summary>
     public JSON? get() => _json;
+
+    private string Text(ReadOnlySpan<char> chars)
+    {
+        if (chars.Length == 0)
+            return "";
+        if (chars.Length > RecentTextLength)
+            return new string(chars);
+        uint h = (uint)chars.Length;
+        foreach (char c in chars)
+            h = h * 31 + c;
+        _recent ??= new string?[256];
+        ref string? slot = ref _recent[(h ^ (h >> 8)) & 255];
+        if (slot == null || !chars.SequenceEqual(slot))
+            slot = new string(chars);
+        return slot;
+    }
 
     private void Complete(JSONValue parent, object value)
     {

@@ -85,7 +85,26 @@ public sealed class RFC2118Decode : Codec
     private void DecodeHeld()
     {
         while (_pos > 24)
-            ReadToken();
+        {
+            // Literals are most of the tokens in data that does not repeat: read them first.
+            ulong acc = _acc;
+            if (_off == -1 && (long)acc >= 0)
+            {
+                _acc = acc << 8;
+                _pos -= 8;
+                Literal((byte)(acc >> 56));
+            }
+            else if (_off == -1 && (acc >> 62) == 2)
+            {
+                _acc = acc << 9;
+                _pos -= 9;
+                Literal((byte)(0x80 | ((acc >> 55) & 0x7F)));
+            }
+            else
+            {
+                ReadToken();
+            }
+        }
     }
 
     private void Consume(int n)
@@ -167,7 +186,8 @@ public sealed class RFC2118Decode : Codec
     {
         _hist[_hpos++] = c;
         _sink.update(c);
-        Slide();
+        if (_hpos >= HistLimit)
+            Slide();
     }
 
     private void Copy()
