@@ -84,26 +84,38 @@ public sealed class RFC2118Decode : Codec
     // More than 24 bits always hold a whole token.
     private void DecodeHeld()
     {
-        while (_pos > 24)
+        ulong acc = _acc;
+        int pos = _pos;
+        byte[] hist = _hist;
+        Codec sink = _sink;
+        while (pos > 24)
         {
-            // Literals are most of the tokens in data that does not repeat: read them first.
-            ulong acc = _acc;
-            if (_off == -1 && (long)acc >= 0)
+            // Literals (0 and 10 in front) are most of the tokens in data that does not repeat: they
+            // stay in this loop. The fields are current before each call out, whatever it throws.
+            if (_off == -1 && (acc >> 62) != 3)
             {
-                _acc = acc << 8;
-                _pos -= 8;
-                Literal((byte)(acc >> 56));
+                // Without a branch, as random data takes either form half of the time: 0 and 7 bits,
+                // or 10 and 7 bits meaning 0x80 plus them.
+                int high = (int)(acc >> 63);
+                byte c = (byte)((acc >> (56 - high)) | ((ulong)high << 7));
+                int width = 8 + high;
+                acc <<= width;
+                pos -= width;
+                _acc = acc;
+                _pos = pos;
+                int h = _hpos;
+                hist[h] = c;
+                _hpos = h + 1;
+                sink.update(c);
+                if (h + 1 >= HistLimit)
+                    Slide();
+                continue;
             }
-            else if (_off == -1 && (acc >> 62) == 2)
-            {
-                _acc = acc << 9;
-                _pos -= 9;
-                Literal((byte)(0x80 | ((acc >> 55) & 0x7F)));
-            }
-            else
-            {
-                ReadToken();
-            }
+            _acc = acc;
+            _pos = pos;
+            ReadToken();
+            acc = _acc;
+            pos = _pos;
         }
     }
 

@@ -176,12 +176,12 @@ public sealed class RFC2118Encode : Codec
         _match_off = -1;
     }
 
+    // 0 and 7 bits below 0x80, else 10 and the low 7 bits (0x100 | c & 0x7F is c + 0x80); without a
+    // branch, as random data takes either form half of the time.
     private void PutLiteral(byte c)
     {
-        if (c < 0x80)
-            Put(c, 8);
-        else
-            Put(0x100 | (c & 0x7F), 9);
+        int high = c >> 7;
+        Put(c + (high << 7), 8 + high);
     }
 
     private void PutCopy(int o, int l)
