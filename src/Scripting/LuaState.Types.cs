@@ -99,9 +99,13 @@ public sealed partial class LuaState
                 LuaNative.lua_pushnil(L);
                 return 1;
             }
-            LuaNative.lua_pushvalue(L, 2);
-            LuaNative.lua_pushvalue(L, -2);
-            LuaNative.lua_rawset(L, 1);
+            // Cached only in a table: a script may call the metamethod with any value as the namespace.
+            if (LuaNative.lua_type(L, 1) == LuaNative.TTable)
+            {
+                LuaNative.lua_pushvalue(L, 2);
+                LuaNative.lua_pushvalue(L, -2);
+                LuaNative.lua_rawset(L, 1);
+            }
             return 1;
         }
     }

@@ -127,12 +127,18 @@ public sealed partial class LuaState : IDisposable
         }
     }
 
-    /// <summary>Closes the state. Must run on the owner thread.</summary>
+    /// <summary>Closes the state. Must run on the owner thread, outside any call into the state.</summary>
+    /// <exception cref="InvalidOperationException">
+    /// The state is running a call (a script, or host code a script called): closing it would pull the
+    /// state out from under the call on its return.
+    /// </exception>
     public void Dispose()
     {
         if (_disposed)
             return;
         CheckThread();
+        if (IsRunning())
+            throw new InvalidOperationException(DisposeWhileRunningText);
         _disposed = true;
         _lua.Close();
         foreach (var h in _handles)
@@ -140,6 +146,15 @@ public sealed partial class LuaState : IDisposable
         _handles.Clear();
         _selfHandle.Free();
         _releasedRefs.Clear();
+    }
+
+    internal const string DisposeWhileRunningText = "The Lua state cannot be disposed while it runs a call; dispose it once the call has returned.";
+
+    // A coroutine runs under a resume on the main stack, so an empty main stack means nothing runs at all.
+    private unsafe bool IsRunning()
+    {
+        var record = stackalloc byte[LuaNative.DebugRecordSize];
+        return LuaNative.lua_getstack(_L, 0, record) != 0;
     }
 
     internal void CheckThread()

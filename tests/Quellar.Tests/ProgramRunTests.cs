@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Platform;
+using Quellar.Testing;
 
 namespace Quellar.Tests;
 
@@ -10,7 +11,7 @@ public sealed class ProgramRunTests
 
     private static (int Code, string Out, string Err) Run(string args, bool needsDisplay, IDictionary<string, string?>? env = null)
     {
-        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo();
         if (needsDisplay && FindOnPath("xvfb-run") is { } xvfb)
         {
             psi.FileName = xvfb;
@@ -35,15 +36,7 @@ public sealed class ProgramRunTests
             foreach (var (k, v) in env)
                 psi.Environment[k] = v;
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the program did not end within 120 s");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return ChildProcess.Run(psi, TimeSpan.FromSeconds(120));
     }
 
     private static string? FindOnPath(string name)
@@ -132,7 +125,22 @@ public sealed class ProgramRunTests
             Assert.True(Near(ColoursInRows(image, 40, 140), 219, 92, 61) > 40_000, "no lobby header at the top");
             // Below the header's band, the server panel follows the server's player view.
             Assert.Contains("view Player.gold = 100", err);
+            // And the lobby's dynamic view, declared in the login reply.
+            Assert.Contains("view lobby.Status.online = 3", err);
             Assert.True(Near(ColoursInRows(image, 160, 210), 36, 77, 61) > 8_000, "no server panel under the lobby's header");
+            // The info line's rich text, 430 x 60 from (50, 742): the gold in the number colour, the camp in the link colour.
+            var info = new Dictionary<int, int>();
+            for (var y = 742; y < 802; y++)
+            {
+                for (var x = 50; x < 480; x++)
+                {
+                    var i = (y * image.Width + x) * 4;
+                    var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
+                    info[rgb] = info.GetValueOrDefault(rgb) + 1;
+                }
+            }
+            Assert.True(Near(info, 0xFF, 0xEE, 0x88) > 100, "no gold in the info line");
+            Assert.True(Near(info, 0x33, 0x99, 0xFF) > 100, "no position link in the info line");
         }
         finally
         {

@@ -277,4 +277,26 @@ public sealed class LuaStateTests : IDisposable
         var e = Assert.Throws<LuaException>(() => _lua.DoString("require 'compiled'"));
         Assert.Contains("attempt to load a binary chunk", e.Message);
     }
+
+    [Fact]
+    public void Host_objects_show_scripts_no_metatable()
+    {
+        _lua.DoString("a = Calc(1)");
+
+        Assert.Equal(false, Eval("getmetatable(a)"));
+        Assert.Contains("attempt to index", Assert.Throws<LuaException>(() => _lua.DoString("getmetatable(a).__gc(a)")).Message);
+        Assert.Equal(1L, Eval("a.Value"));
+    }
+
+    [Fact]
+    public void A_hand_called_collection_never_lets_the_object_answer_as_another()
+    {
+        _lua.DoString("a = Calc(1) debug.getmetatable(a).__gc(a) debug.getmetatable(a).__gc(a) b = Calc(2) c = Calc(3)");
+
+        Assert.Throws<LuaException>(() => _lua.DoString("return a.Value"));
+        Assert.Equal((2L, 3L), (Eval("b.Value"), Eval("c.Value")));
+        _lua.DoString("a = nil collectgarbage() collectgarbage()");
+        _lua.DoString("d = Calc(4)");
+        Assert.Equal((2L, 3L, 4L), (Eval("b.Value"), Eval("c.Value"), Eval("d.Value")));
+    }
 }

@@ -44,7 +44,7 @@ public sealed partial class ClientManagerImpl
                 _autoReconnect = false;
                 if (t is not null)
                 {
-                    t.close(e);
+                    t.closeHere(e);
                 }
                 else
                 {

@@ -12,6 +12,9 @@ namespace morvel.net;
 /// </remarks>
 public static class Engine
 {
+    internal const string MainThreadCloseText =
+        "the engine cannot close on the thread that drains the main-thread queue: its sessions wait for that thread; use Endpoint.closeEngine";
+
     // Its monitor is the engine lock; true = open, false = closing.
     private static readonly Dictionary<Closeable, bool> s_closeables = new(ReferenceEqualityComparer.Instance);
     private static readonly Dispatcher s_engineExecutor = new(static r =>
@@ -19,6 +22,9 @@ public static class Engine
     private static HashExecutor? s_applicationExecutor;
     private static HashExecutor? s_protocolExecutor;
     private static bool s_closed = true;
+
+    // From the start of a close until it has finished: nothing may register meanwhile.
+    private static bool s_closing;
 
     /// <summary>Opens the engine with fresh executors; <paramref name="netProcessors"/> is not used.</summary>
     /// <exception cref="InvalidOperationException">"engine is not closed!"</exception>
@@ -35,13 +41,18 @@ public static class Engine
     }
 
     /// <summary>Closes everything registered (wrapped managers through their wrappers) and waits for the close work.</summary>
-    /// <exception cref="InvalidOperationException">"engine is not running!"</exception>
+    /// <exception cref="InvalidOperationException">
+    /// "engine is not running!"; or the caller drains the main-thread queue, which the close work waits for.
+    /// </exception>
     public static void close()
     {
         lock (s_closeables)
         {
             if (s_closed)
                 throw new InvalidOperationException("engine is not running!");
+            if (Utils.isUiThread())
+                throw new InvalidOperationException(MainThreadCloseText);
+            s_closing = true;
             var toClose = new List<Closeable>();
             foreach (var c in s_closeables.Keys)
             {
@@ -65,7 +76,10 @@ public static class Engine
         }
         s_engineExecutor.@await();
         lock (s_closeables)
+        {
             s_closed = true;
+            s_closing = false;
+        }
     }
 
     /// <summary>Registers <paramref name="c"/> as open; a second registration fails.</summary>
@@ -86,7 +100,7 @@ public static class Engine
     {
         lock (s_closeables)
         {
-            if (s_closed)
+            if (s_closed || s_closing)
                 throw new InvalidOperationException("engine is not running!");
         }
         // Built and told outside the engine lock: the executor's thread may be closing another session meanwhile.
@@ -96,7 +110,8 @@ public static class Engine
         bool engineClosed = false, ended = false;
         lock (s_closeables)
         {
-            if (s_closed)
+            // A close under way has already chosen what it closes: a late manager would stay connected.
+            if (s_closed || s_closing)
             {
                 engineClosed = true;
             }
@@ -181,7 +196,8 @@ public static class Engine
         }
     }
 
-    private static void Unregister(Closeable c)
+    /// <summary>Forgets <paramref name="c"/> without waiting: for an object whose close has already run.</summary>
+    internal static void Unregister(Closeable c)
     {
         lock (s_closeables)
         {

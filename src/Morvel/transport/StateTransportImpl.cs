@@ -99,10 +99,21 @@ public sealed partial class StateTransportImpl : StateTransport
     public void close(Exception reason) => close(reason, false);
 
     /// <param name="fromSender">
-    /// The close comes from the send path, which may run on the session's executor: the manager's listener
-    /// calls wait for that executor, so they and the chain disposal go to the pool.
+    /// The close comes from the send path, which may run on the session's executor even on a pool thread: the
+    /// manager's listener calls wait for that executor, so they and the chain disposal go to the pool.
     /// </param>
-    internal void close(Exception reason, bool fromSender)
+    /// <remarks>
+    /// Finishing tells the manager, whose listener calls wait for the session's executor: only a pool or timer
+    /// thread finishes inline, since any other thread may be the executor's own.
+    /// </remarks>
+    internal void close(Exception reason, bool fromSender) =>
+        Close(reason, finishHere: !fromSender && Thread.CurrentThread.IsThreadPoolThread);
+
+    /// <summary>Closes and finishes on the calling thread, which is known not to run the session's executor.</summary>
+    /// <remarks>For the manager's own connect start, whose listener must hear the abort before the start returns.</remarks>
+    internal void closeHere(Exception reason) => Close(reason, finishHere: true);
+
+    private void Close(Exception reason, bool finishHere)
     {
         ArgumentNullException.ThrowIfNull(reason);
         // Tested before any lock: a manager holding its lock and a transport holding its own may both close.
@@ -128,10 +139,10 @@ public sealed partial class StateTransportImpl : StateTransport
         lock (_locker)
             _closeReason = reason;
         bool wasUp = _local is not null;
-        if (fromSender)
-            ThreadPool.UnsafeQueueUserWorkItem(static s => s.t.Finish(s.wasUp), (t: this, wasUp), preferLocal: false);
-        else
+        if (finishHere)
             Finish(wasUp);
+        else
+            ThreadPool.UnsafeQueueUserWorkItem(static s => s.t.Finish(s.wasUp), (t: this, wasUp), preferLocal: false);
     }
 
     private void Finish(bool wasUp)

@@ -73,7 +73,7 @@ public static partial class Beans
     /// bean elements are made with their constructor without arguments, then unmarshalled.
     /// </summary>
     /// <exception cref="MarshalException">The input ended inside the collection.</exception>
-    /// <exception cref="ArgumentException">The count is negative (malformed input).</exception>
+    /// <remarks>A count of 0 or below reads as empty: no element is read.</remarks>
     public static OctetsStream unmarshal_Collection<T>(OctetsStream os, ICollection<T> c)
     {
         ArgumentNullException.ThrowIfNull(os);
@@ -92,7 +92,7 @@ public static partial class Beans
     /// so that a key read twice keeps its last value.
     /// </summary>
     /// <exception cref="MarshalException">The input ended inside the map.</exception>
-    /// <exception cref="ArgumentException">The count is negative (malformed input).</exception>
+    /// <remarks>A count of 0 or below reads as empty: no element is read.</remarks>
     public static OctetsStream unmarshal_map<K, V>(OctetsStream os, IDictionary<K, V> map) where K : notnull
     {
         ArgumentNullException.ThrowIfNull(os);
@@ -124,14 +124,14 @@ public static partial class Beans
         return false;
     }
 
-    // The element count of a collection or map. When every element takes at least minSize
-    // bytes, a count the input cannot hold is short input at once rather than a long loop.
+    // The element count of a collection or map; 0 or below reads as an empty one. When every element
+    // takes at least minSize bytes, a count the input cannot hold is short input at once rather than a long loop.
     private static int ReadCount(OctetsStream os, int minSize)
     {
         int n = os.unmarshal_size();
-        if (n < 0)
+        if (n <= 0)
         {
-            OctetsStream.ThrowNegativeSize(n);
+            return 0;
         }
         if ((long)n * minSize > os.remain())
         {

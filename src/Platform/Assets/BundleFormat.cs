@@ -23,6 +23,9 @@ internal static class BundleFormat
     public const int MaxAssets = 1 << 20;
     private const int MaxNameBytes = 4096;
 
+    // Kind, name length, a one-byte name, offset and length.
+    private const int MinEntrySize = 1 + 2 + 1 + 8 + 4;
+
     public static ReadOnlySpan<byte> Magic => "QBND"u8;
 
     public readonly record struct Entry(AssetKind Kind, string Name, long Offset, int Length);
@@ -39,6 +42,9 @@ internal static class BundleFormat
         var indexSize = BinaryPrimitives.ReadUInt32LittleEndian(data[12..]);
         if (count > MaxAssets || indexSize > data.Length - HeaderSize)
             throw new InvalidDataException("resource bundle index is larger than the file");
+        // Checked before the entry array is made, so a small file cannot ask for a large one.
+        if (count > indexSize / MinEntrySize)
+            throw new InvalidDataException($"resource bundle index of {indexSize} bytes cannot hold {count} entries");
         var index = data.Slice(HeaderSize, (int)indexSize);
         var entries = new Entry[count];
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);

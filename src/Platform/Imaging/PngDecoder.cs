@@ -13,6 +13,10 @@ public static class PngDecoder
 
     private const int MaxPixels = 64 * 1024 * 1024;
 
+    // Deflate never expands by more than about 1032 to 1; the slack covers the zlib header and the end of the stream.
+    private const int MaxInflateRatio = 1032;
+    private const int InflateSlack = 1024;
+
     public static bool TryDecode(ReadOnlySpan<byte> data, out DecodedImage image, out string error)
     {
         image = null!;
@@ -91,7 +95,14 @@ public static class PngDecoder
             return false;
         }
         var stride = width * channels;
-        var raw = new byte[(long)(stride + 1) * height];
+        var rawLength = (long)(stride + 1) * height;
+        // A header may declare far more than its compressed data can hold: refuse before allocating for it.
+        if (rawLength > compressed.Length * MaxInflateRatio + InflateSlack)
+        {
+            error = "image data ends early";
+            return false;
+        }
+        var raw = new byte[rawLength];
         try
         {
             compressed.Position = 0;

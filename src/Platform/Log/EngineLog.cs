@@ -13,6 +13,10 @@ public static class EngineLog
     private static readonly ConcurrentQueue<LogEntry> s_pending = new();
     private static TextWriter? s_file;
 
+    // Set on the main thread while the hook runs: what the hook itself logs is written, never fed back to it.
+    [ThreadStatic]
+    private static bool t_delivering;
+
     /// <summary>Whether lines are written to standard error (on by default).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
@@ -64,7 +68,7 @@ public static class EngineLog
                 s_file = null;
             }
         }
-        if (MessageReceived is not null)
+        if (MessageReceived is not null && !t_delivering)
             s_pending.Enqueue(entry);
         try
         {
@@ -76,22 +80,40 @@ public static class EngineLog
         }
     }
 
-    /// <summary>Delivers the queued message hook calls; the frame loop calls it once per frame.</summary>
+    /// <summary>
+    /// Delivers the message hook calls queued before this call; the frame loop calls it once per frame.
+    /// </summary>
+    /// <remarks>
+    /// Lines the hook logs while it runs, its own failures among them, are written but not delivered, so a
+    /// listener that fails or logs cannot feed itself.
+    /// </remarks>
     public static void DeliverPending()
     {
-        while (s_pending.TryDequeue(out var entry))
+        if (t_delivering)
+            return;
+        // Lines other threads write meanwhile wait for the next frame, so one call always ends.
+        var count = s_pending.Count;
+        t_delivering = true;
+        try
         {
-            var hook = MessageReceived;
-            if (hook is null)
-                continue;
-            try
+            for (var i = 0; i < count && s_pending.TryDequeue(out var entry); i++)
             {
-                hook(entry.Message, entry.StackTrace, entry.Type);
+                var hook = MessageReceived;
+                if (hook is null)
+                    continue;
+                try
+                {
+                    hook(entry.Message, entry.StackTrace, entry.Type);
+                }
+                catch (Exception e)
+                {
+                    Write(LogType.Exception, "A log listener failed: " + e.Message, e.StackTrace ?? string.Empty);
+                }
             }
-            catch (Exception)
-            {
-                // Logging the hook's own failure could feed it again; drop it.
-            }
+        }
+        finally
+        {
+            t_delivering = false;
         }
     }
 

@@ -39,7 +39,7 @@ internal sealed class PrefsStore
                 store._values[p.Name] = kind switch
                 {
                     "i" => new Value(Kind.Int, v.GetInt32(), null),
-                    "f" => new Value(Kind.Float, v.GetDouble(), null),
+                    "f" => new Value(Kind.Float, ReadFloat(v), null),
                     _ => new Value(Kind.String, 0, v.GetString() ?? string.Empty),
                 };
             }
@@ -94,7 +94,11 @@ internal sealed class PrefsStore
                             break;
                         case Kind.Float:
                             writer.WriteString("t", "f");
-                            writer.WriteNumber("v", v.Number);
+                            // JSON has no number for NaN or the infinities: they are stored as their invariant text.
+                            if (double.IsFinite(v.Number))
+                                writer.WriteNumber("v", v.Number);
+                            else
+                                writer.WriteString("v", v.Number.ToString(CultureInfo.InvariantCulture));
                             break;
                         default:
                             writer.WriteString("t", "s");
@@ -108,8 +112,9 @@ internal sealed class PrefsStore
             File.Move(temp, Path, overwrite: true);
             _dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Saving runs in the host's shutdown too, where an escaping failure would end the process.
             Debug.LogError("Stored preferences could not be saved: " + e.Message);
             try
             {
@@ -121,6 +126,12 @@ internal sealed class PrefsStore
             }
         }
     }
+
+    // A number, or the text of a non-finite value as Save writes it.
+    private static double ReadFloat(JsonElement v) =>
+        v.ValueKind == JsonValueKind.String
+            ? double.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+            : v.GetDouble();
 
     private static void TryMoveAside(string path)
     {

@@ -43,7 +43,8 @@ internal static class TemplateReader
                 member.Set(target, Convert(value, member.Type, ids, true));
             return root;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException
+            or OverflowException or InvalidCastException)
         {
             Debug.LogError("Bad object template '" + assetName + "': " + e.Message);
             return null;

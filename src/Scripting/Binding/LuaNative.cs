@@ -59,6 +59,10 @@ internal static unsafe class LuaNative
     [DllImport(Lib)] public static extern void luaL_traceback(nint L, nint L1, byte* msg, int level);
     [DllImport(Lib)] public static extern int luaL_ref(nint L, int t);
     [DllImport(Lib)] public static extern void luaL_unref(nint L, int t, int r);
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_getstack(nint L, int level, byte* ar);
+
+    // Room for a lua_Debug record, which is about 140 bytes on 64-bit builds.
+    public const int DebugRecordSize = 512;
 
     public static void Pop(nint L, int n) => lua_settop(L, -n - 1);
 

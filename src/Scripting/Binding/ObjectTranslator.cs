@@ -87,14 +87,19 @@ internal sealed unsafe class ObjectTranslator(LuaState state)
     }
 
     /// <summary>The userdata at 1 is being collected: free its slot.</summary>
+    /// <remarks>
+    /// The userdata gives its slot up as the slot is freed, so a second call for it, the collector's after a
+    /// script's, cannot free a slot a newer object holds.
+    /// </remarks>
     private void Collect(nint L)
     {
         var p = (int*)LuaNative.lua_touserdata(L, 1);
-        if (p == null || p[1] != Stamp)
+        if (p == null || LuaNative.lua_rawlen(L, 1) != UserDataSize || p[1] != Stamp)
             return;
         var id = p[0];
-        if ((uint)id >= (uint)_slots.Length || _slots[id] is not { } o)
+        if (id <= 0 || (uint)id >= (uint)_slots.Length || _slots[id] is not { } o)
             return;
+        p[0] = 0;
         _slots[id] = null;
         _free.Push(id);
         // A newer userdata may stand for the object already.

@@ -70,6 +70,9 @@ internal sealed unsafe class TypeBinding
         SetField(L, mt, "__tostring");
         LuaNative.PushString(L, type.FullName ?? type.Name);
         SetField(L, mt, "__name");
+        // Scripts see no metatable, so none can call __gc on an object that lives.
+        LuaNative.lua_pushboolean(L, 0);
+        SetField(L, mt, "__metatable");
         if (typeof(Delegate).IsAssignableFrom(type) && type.GetMethod("Invoke") is { } invoke
             && MethodGroup.Create(state, b.Display("Invoke"), [invoke], 2) is { } call)
         {

@@ -87,8 +87,9 @@ public partial class AssetBundleXManager : MSingleton<AssetBundleXManager>
                 if (BundlePacks.FileExist(path))
                     bytes = BundlePacks.ReadAll(path);
             }
-            catch (Exception e) when (e is IOException or InvalidDataException)
+            catch (Exception e)
             {
+                // Pack bytes fail in more ways than I/O errors; start-up goes on with an empty manifest either way.
                 Debug.LogError(string.Format("{0} load error! {1}", path, e.Message));
             }
             if (bytes is null)

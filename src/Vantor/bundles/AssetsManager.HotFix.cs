@@ -157,27 +157,38 @@ public sealed partial class AssetsManager
         using var fs = new KPFFile(stream).GetFileSystem();
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         var chunk = new byte[81920];
-        Span<byte> digest = stackalloc byte[16];
         foreach (var file in fs.GetFiles("", "*.*", 1))
-        {
-            var expected = fs.GetFileHash(file);
-            long length;
-            using (var content = fs.OpenReadFile(file))
-            {
-                length = 0;
-                int read;
-                while ((read = content.Read(chunk)) > 0)
-                {
-                    md5.AppendData(chunk, 0, read);
-                    length += read;
-                }
-            }
-            md5.GetHashAndReset(digest);
-            // An all-zero hash stands for an empty file.
-            if (!digest.SequenceEqual(expected) && !(length == 0 && KPFUtil.IsAllZeros(expected, 0, FileHash.HASH_SIZE)))
-                throw new IOException("KPF file " + file + " does not match its hash");
-        }
+            VerifyFile(fs, file, md5, chunk);
     }
+
+    /// <summary>Reads one pack file to its end and checks its length and hash.</summary>
+    /// <exception cref="IOException">The file's data is short, or does not match its hash.</exception>
+    private static void VerifyFile(KPFFileSystem fs, string file, IncrementalHash md5, byte[] chunk)
+    {
+        var expected = fs.GetFileHash(file);
+        long length = 0;
+        long declared;
+        using (var content = fs.OpenReadFile(file))
+        {
+            declared = content.Length;
+            int read;
+            while ((read = content.Read(chunk)) > 0)
+            {
+                md5.AppendData(chunk, 0, read);
+                length += read;
+            }
+        }
+        Span<byte> digest = stackalloc byte[16];
+        md5.GetHashAndReset(digest);
+        if (length != declared)
+            throw new IOException("KPF file " + file + " holds " + length + " of its " + declared + " bytes");
+        // An all-zero hash stands for an empty file.
+        if (!digest.SequenceEqual(expected) && !(length == 0 && KPFUtil.IsAllZeros(expected, 0, FileHash.HASH_SIZE)))
+            throw new IOException("KPF file " + file + " does not match its hash");
+    }
+
+    // The bundle manifest and the Lua bundle.
+    private static readonly string[] s_startFiles = [BundleNames.Folder + BundleNames.ManifestName, LuaRoot.LUA_AB_PATH];
 
     private static bool CanOpenPack(string path)
     {
@@ -187,7 +198,15 @@ public sealed partial class AssetsManager
                 return false;
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             using var fs = new KPFFile(stream).GetFileSystem();
-            fs.GetEntry("/");
+            // What every start reads first: a pack that fails here would fail each start before "Main".
+            fs.GetFiles("", "*.*", 0);
+            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            var chunk = new byte[81920];
+            foreach (var file in s_startFiles)
+            {
+                if (fs.FileExists(file))
+                    VerifyFile(fs, file, md5, chunk);
+            }
             return true;
         }
         catch (Exception e) when (IsPackFailure(e))

@@ -53,7 +53,9 @@ public class MoblieAssetBundleLoader : AssetBundleXLoader
                 depLoaders[i] = bundleManager!.CreateLoader(names[i]);
             RefreshPrority();
         }
-        _currentLoadingDepCount = 0;
+        // One count for this loop itself: a dependency that ends inside its own start (a missing one fails at
+        // once) must not let the read begin before the dependencies after it have even started.
+        _currentLoadingDepCount = 1;
         _cycleDeps?.Clear();
         Array.Sort(depLoaders);
         _onDepDone ??= OnDependencyDone;
@@ -72,8 +74,7 @@ public class MoblieAssetBundleLoader : AssetBundleXLoader
             dep.onComplete += _onDepDone;
             dep.Start();
         }
-        if (_currentLoadingDepCount == 0)
-            bundleManager!.Enqueue(this);
+        OnDependencyDone(null);
     }
 
     private void OnDependencyDone(AssetBundleX? dependency)

@@ -101,9 +101,47 @@ public sealed partial class LanguageManager
     public string GetCutomeKey(string k) => _customKeys.TryGetValue(k, out var v) ? v : string.Empty;
 
     /// <summary>Replaces every "[%name%]" in <paramref name="value"/> by the custom key's text; replacements are not scanned again.</summary>
-    public string CheckCustomeKey(string? value) =>
-        string.IsNullOrEmpty(value) ? string.Empty : CustomMarker().Replace(value, m => GetCutomeKey(m.Groups["value"].Value));
-
-    [GeneratedRegex(@"\[%(?<value>.+?)%\]")]
-    private static partial Regex CustomMarker();
+    /// <remarks>
+    /// A name is at least one character and holds no line feed; it ends at the first "%]" after its first
+    /// character. One pass over the text: the next "%]" and the next line feed are looked up only when a
+    /// marker start has passed the last ones found.
+    /// </remarks>
+    public string CheckCustomeKey(string? value)
+    {
+        if (string.IsNullOrEmpty(value))
+            return string.Empty;
+        StringBuilder? sb = null;
+        var copied = 0;
+        int close = -1, lineFeed = -1;
+        var start = value.IndexOf("[%", StringComparison.Ordinal);
+        while (start >= 0)
+        {
+            var name = start + 2;
+            if (close < name + 1)
+            {
+                close = name + 1 <= value.Length ? value.IndexOf("%]", name + 1, StringComparison.Ordinal) : -1;
+                if (close < 0)
+                    break;
+            }
+            if (lineFeed < name)
+            {
+                lineFeed = value.IndexOf('\n', name);
+                if (lineFeed < 0)
+                    lineFeed = value.Length;
+            }
+            if (lineFeed < close)
+            {
+                // No marker starts before the line feed can reach past it.
+                start = value.IndexOf("[%", Math.Max(start + 1, lineFeed - 1), StringComparison.Ordinal);
+                continue;
+            }
+            sb ??= new StringBuilder(value.Length);
+            sb.Append(value, copied, start - copied).Append(GetCutomeKey(value.Substring(name, close - name)));
+            copied = close + 2;
+            start = value.IndexOf("[%", copied, StringComparison.Ordinal);
+        }
+        if (sb is null)
+            return value;
+        return sb.Append(value, copied, value.Length - copied).ToString();
+    }
 }

@@ -107,16 +107,8 @@ public sealed class MorvelEngine : MSingleton<MorvelEngine>
         }
     }
 
-    // The queue runs its whole batch and rethrows the first failure; it goes to the log so the frame goes on.
-    private static void PumpQueue()
-    {
-        try
-        {
-            Utils.uiThreadSchedule();
-        }
-        catch (Exception e)
-        {
-            Debug.LogException(e);
-        }
-    }
+    private static readonly Action<Exception> s_logFailure = Debug.LogException;
+
+    // The queue runs its whole batch; every failure goes to the log so the frame goes on.
+    private static void PumpQueue() => Utils.uiThreadSchedule(s_logFailure);
 }

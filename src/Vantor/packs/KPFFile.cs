@@ -13,6 +13,10 @@ public partial class KPFFile
     private const int MinHeaderSize = AbstractFileHeader.SLen - AbstractFileHeader.ReservedLen;
     private const int TableReadBuffer = 4096;
 
+    // Lookup records are mostly digests, which hardly compress: a compressed table that claims to inflate
+    // beyond this many times the whole pack is damage (or a bomb), refused before any record is read.
+    private const int MaxTableInflation = 8;
+
     private readonly Stream _stream;
     private readonly BinaryReader _reader;
     private readonly FileHeader _header = new();
@@ -41,6 +45,9 @@ public partial class KPFFile
         if (!_header.Tag.Trim().StartsWith(_header.TAG_String(), StringComparison.Ordinal) || _header.HeaderSize < MinHeaderSize)
             throw new IOException("Not a vaild KPF file");
 
+        var tableHeader = _header.OffsetTableHeader;
+        if (tableHeader.IsCompressed && tableHeader.OriginalSize / MaxTableInflation > (ulong)stream.Length)
+            KPFThrow.TableLargerThanPack(tableHeader.OriginalSize);
         var records = new List<LookupEntry>();
         var last = new Dictionary<uint, int>();
         var next = new List<int>();

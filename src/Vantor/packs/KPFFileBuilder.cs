@@ -83,6 +83,8 @@ public class KPFFileBuilder
         ancestors.Remove(Path.TrimEndingDirectorySeparator(real));
     }
 
+    private static ReadOnlySpan<byte> EmptyDeflateStream => [0x03, 0x00];
+
     private DirectoryEntry WriteFile(KPFOutput output, FileInfo file)
     {
         var entry = MakeEntry(file);
@@ -101,8 +103,15 @@ public class KPFFileBuilder
         }
         else
         {
-            using (var deflate = new DeflateStream(target, CompressionLevel.Optimal, leaveOpen: true))
+            // The deflater writes nothing at all for no input, where a reader that inflates to the end
+            // needs the complete stream: one final empty fixed block.
+            if (input.Length == 0)
+                target.Write(EmptyDeflateStream);
+            else
+            {
+                using var deflate = new DeflateStream(target, CompressionLevel.Optimal, leaveOpen: true);
                 input.CopyTo(deflate, CopyBuffer);
+            }
             record.Resource.Flags = ResourceHeaderFlags.RESHDR_COMPRESSED;
         }
         record.Resource.CompressedSize = (ulong)target.Position - record.Resource.FileOffset;

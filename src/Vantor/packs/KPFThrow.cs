@@ -23,6 +23,10 @@ internal static class KPFThrow
         throw new EndOfStreamException($"KPF directory list at {offset} lies beyond the metadata");
 
     [DoesNotReturn]
+    public static void TableLargerThanPack(ulong declared) =>
+        throw new IOException($"KPF lookup table declares {declared} bytes, more than the pack can hold");
+
+    [DoesNotReturn]
     public static void DirectoryCycle(ulong offset) =>
         throw new IOException($"KPF directory list at {offset} is reached twice (corrupt directory tree)");
 }

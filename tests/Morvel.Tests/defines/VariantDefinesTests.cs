@@ -112,11 +112,15 @@ public class VariantDefinesTests
     }
 
     [Fact]
-    public void NegativeListCountIsMalformedInput()
+    public void NegativeListCountIsAnEmptyList()
     {
-        byte[] bytes = Hex.Bytes("00 F0 FF FF FF FF");
-        Exception e = Assert.ThrowsAny<ArgumentException>(() => new VariantDefines().unmarshal(new OctetsStream(bytes, bytes.Length)));
-        Assert.IsNotType<MarshalException>(e);
+        // No names, a bean count of -1, no views.
+        byte[] bytes = Hex.Bytes("00 F0 FF FF FF FF 00");
+        var defines = new VariantDefines();
+        var os = new OctetsStream(bytes, bytes.Length);
+        defines.unmarshal(os);
+        Assert.Empty(defines.beans);
+        Assert.Equal(bytes.Length, os.position());
     }
 
     [Fact]

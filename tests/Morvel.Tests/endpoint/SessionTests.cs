@@ -4,6 +4,7 @@ using System.Security.Cryptography;
 using morvel.codec;
 using morvel.defines;
 using morvel.endpoint;
+using morvel.endpoint.switcherendpoint;
 using morvel.net;
 using morvel.peer;
 using morvel.util;
@@ -291,4 +292,88 @@ public class SessionTests : SessionFixture
         Close(rec);
         rec.WaitFor("uninit");
     });
+    [Fact]
+    public Task A_ping_answered_before_its_send_returns_does_not_time_the_session_out() => Watchdog.Run(() =>
+    {
+        var peer = NewPeer();
+        var (r, _) = LoggedIn(peer);
+        using var keepAlive = new KeepAliveImpl(r.manager!);
+        var transport = new FakeTransport { table = morvel.endpoint.states.Endpoint.EndpointClient };
+        transport.afterSend = _ => keepAlive.process(new PingAndKeepAlive(0));
+
+        keepAlive.startPingAndKeepAlive(transport);
+        Bounded.Run(() => clock.AdvanceMilliseconds(KeepAliveImpl.PING_TIMEOUT * 1000));
+
+        Assert.False(keepAlive.isTimeout());
+        Assert.Single(transport.sent);
+        Close(r);
+        Assert.DoesNotContain("error:2,2001", r.WaitFor("uninit"));
+    });
+
+    [Fact]
+    public Task Closing_the_transport_on_the_main_thread_returns_and_ends_the_session() => Watchdog.Run(() =>
+    {
+        var peer = NewPeer();
+        var (r, s) = LoggedIn(peer);
+
+        main.Run(() => ((StateTransportImpl)Endpoint.getDefaultEndpointManager()!.getTransport()!).close());
+
+        Assert.Equal(["added", "removed", "unload:", "uninit"], r.WaitFor("uninit")[^4..]);
+        Assert.True(s.waitClosed(Bounded.Timeout));
+    });
+
+    [Fact]
+    public Task Closing_the_engine_on_the_main_thread_is_refused_and_the_session_stays() => Watchdog.Run(() =>
+    {
+        var peer = NewPeer();
+        var (r, s) = LoggedIn(peer);
+
+        var e = Assert.Throws<AggregateException>(() => main.Run(Engine.close));
+
+        Assert.Contains("main-thread queue", Assert.IsType<InvalidOperationException>(e.InnerException).Message, StringComparison.Ordinal);
+        s.sendText("still");
+        r.WaitFor("text:still");
+        Bounded.Run(Engine.close);
+        r.WaitFor("uninit");
+    });
+
+    [Fact]
+    public Task A_session_the_server_ended_leaves_the_engine() => Watchdog.Run(() =>
+    {
+        var peer = NewPeer();
+        var (r, s) = LoggedIn(peer);
+        var m = r.manager!;
+        Assert.True(Engine.contains(m));
+
+        s.kick(3009);
+        r.WaitFor("uninit");
+
+        Assert.False(Engine.contains(m));
+    });
+
+    [Fact]
+    public Task A_session_registering_while_the_engine_closes_is_closed_too() => Watchdog.Run(() =>
+    {
+        var peer = NewPeer();
+        var holder = new HeldCloseable();
+        Engine.add(holder);
+        var closing = Task.Run(Engine.close);
+        Bounded.Wait(holder.closeAsked);
+
+        var r = Start(NewBuilder(peer));
+        r.WaitFor("error:2,0");
+        Assert.Equal("engine is not running!", r.error!.Message);
+
+        Bounded.Run(() => Engine.remove(holder));
+        Bounded.Completes(closing);
+        Assert.Empty(peer.sessions);
+    });
+
+    // Stays registered after the engine asked it to close, until the test removes it.
+    private sealed class HeldCloseable : Closeable
+    {
+        public readonly ManualResetEventSlim closeAsked = new();
+
+        public void close() => closeAsked.Set();
+    }
 }

@@ -96,6 +96,27 @@ public class ClientManagerImplTests : NetFixture
     });
 
     [Fact]
+    public Task A_connect_that_cannot_start_is_heard_as_an_abort_before_the_add_returns() => Watchdog.Run(() =>
+    {
+        using var peer = new TestPeer();
+        var old = ClientManagerImpl.s_connector;
+        ClientManagerImpl.s_connector = (_, _) => throw new SocketException((int)SocketError.AddressNotAvailable);
+        try
+        {
+            var listener = NewListener();
+            // From a thread of its own, as a session's start runs: not the pool's.
+            Bounded.Run(() => Engine.add(NewConfig(peer), listener, null));
+
+            Assert.Equal(["init", "abort", "uninit"], listener.WaitFor("uninit"));
+            Assert.IsType<SocketException>(listener.aborted!.getCloseReason());
+        }
+        finally
+        {
+            ClientManagerImpl.s_connector = old;
+        }
+    });
+
+    [Fact]
     public Task Close_while_connecting_aborts_without_a_transport_and_the_late_completion_tells_nothing() => Watchdog.Run(() =>
     {
         using var peer = new TestPeer();

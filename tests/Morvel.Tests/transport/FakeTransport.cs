@@ -12,6 +12,9 @@ internal sealed class FakeTransport : Transport
     public readonly List<(int type, byte[] payload)> sent = new();
     public FakeManager manager = new();
 
+    // Runs after each send, on the sending thread: an answer that arrives before send returns.
+    public Action<int>? afterSend;
+
     public IPEndPoint? getPeerAddress() => null;
 
     public IPEndPoint? getLocalAddress() => null;
@@ -37,6 +40,7 @@ internal sealed class FakeTransport : Transport
         if (sendFailure is not null)
             throw sendFailure;
         sent.Add((type, data.getBytes()));
+        afterSend?.Invoke(type);
     }
 }
 

@@ -81,14 +81,23 @@ public class BeansTests
         Assert.Equal([9, 7], list);
     }
 
-    [Fact]
-    public void NegativeCountIsMalformedInput()
+    [Theory]
+    [InlineData("00")]
+    [InlineData("F0 FF FF FF FE")]
+    [InlineData("F0 80 00 00 00")]
+    public void ZeroOrNegativeCountIsAnEmptyCollectionAndReadsNothingFurther(string count)
     {
-        var os = new OctetsStream(Hex.Bytes("F0 FF FF FF FE 00 00 00 01"), 9);
-        Exception e = Assert.ThrowsAny<ArgumentException>(() => Beans.unmarshal_Collection(os, new List<int>()));
-        Assert.IsNotType<MarshalException>(e);
+        var bytes = Hex.Bytes(count + " 00 00 00 01");
+        var os = new OctetsStream(bytes, bytes.Length);
+        var list = new List<int>();
+        Beans.unmarshal_Collection(os, list);
+        Assert.Empty(list);
+        Assert.Equal(bytes.Length - 4, os.position());
         os.position(0);
-        Assert.ThrowsAny<ArgumentException>(() => Beans.unmarshal_map(os, new Dictionary<int, int>()));
+        var map = new Dictionary<int, int>();
+        Beans.unmarshal_map(os, map);
+        Assert.Empty(map);
+        Assert.Equal(bytes.Length - 4, os.position());
     }
 
     [Fact]

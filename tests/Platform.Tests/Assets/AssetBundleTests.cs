@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections;
 using System.Text;
 using Platform;
@@ -84,6 +85,22 @@ public sealed class AssetBundleTests : EngineTestBase
         Assert.All(Logs, l => Assert.Equal(LogType.Error, l.Type));
         Assert.Contains(Logs, l => l.Message.Contains("bad magic"));
         Assert.Contains(Logs, l => l.Message.Contains("outside the file") || l.Message.Contains("ends inside"));
+    }
+
+    [Fact]
+    public void A_count_the_index_cannot_hold_is_refused_before_the_entries_are_made()
+    {
+        // The largest count the format takes, over an index of one entry's size.
+        var data = new byte[BundleFormat.HeaderSize + 16];
+        BundleFormat.Magic.CopyTo(data);
+        BinaryPrimitives.WriteUInt16LittleEndian(data.AsSpan(4), BundleFormat.Version);
+        BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(8), BundleFormat.MaxAssets);
+        BinaryPrimitives.WriteUInt32LittleEndian(data.AsSpan(12), 16);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<InvalidDataException>(() => BundleFormat.ReadIndex(data));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 64 * 1024, "the entry array was made");
+        Assert.Contains("cannot hold", e.Message);
     }
 
     [Fact]

@@ -72,6 +72,20 @@ public sealed class PngDecoderTests
         return crc;
     }
 
+    [Fact]
+    public void A_header_larger_than_its_data_can_fill_is_refused_before_the_image_is_made()
+    {
+        // 8192 x 8192 RGBA declared over a few bytes of image data: 256 MiB if believed.
+        var png = MakePng(1, 1, 6, 4, 0, (_, _, _) => 0);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 8192);
+        BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 8192);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(PngDecoder.TryDecode(png, out _, out var error));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024, "the declared image was allocated");
+        Assert.Equal("image data ends early", error);
+    }
+
     [Theory]
     [InlineData(6, 4, 0)]
     [InlineData(6, 4, 1)]

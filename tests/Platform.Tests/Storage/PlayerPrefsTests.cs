@@ -23,6 +23,37 @@ public sealed class PlayerPrefsTests : EngineTestBase
         Assert.False(PlayerPrefs.HasKey("name"));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Non_finite_floats_are_saved_and_read_back_with_the_other_values(float value)
+    {
+        PlayerPrefs.SetFloat("v", value);
+        PlayerPrefs.SetInt("keep", 7);
+        PlayerPrefs.Save();
+        PlayerPrefs.Unload();
+
+        Assert.Equal(value, PlayerPrefs.GetFloat("v"));
+        Assert.Equal(7, PlayerPrefs.GetInt("keep"));
+        Assert.DoesNotContain(Logs, l => l.Type == LogType.Error);
+    }
+
+    [Fact]
+    public void A_float_beyond_the_range_in_the_file_reads_as_infinity_and_saves_again()
+    {
+        Directory.CreateDirectory(DataDir);
+        var path = Path.Combine(DataDir, "prefs.json");
+        File.WriteAllText(path, """{ "v": { "t": "f", "v": 1e400 }, "keep": { "t": "i", "v": 7 } }""");
+        Assert.Equal(float.PositiveInfinity, PlayerPrefs.GetFloat("v"));
+        PlayerPrefs.SetInt("more", 1);
+        PlayerPrefs.Save();
+        PlayerPrefs.Unload();
+
+        Assert.Contains("\"Infinity\"", File.ReadAllText(path));
+        Assert.Equal((float.PositiveInfinity, 7, 1), (PlayerPrefs.GetFloat("v"), PlayerPrefs.GetInt("keep"), PlayerPrefs.GetInt("more")));
+    }
+
     [Fact]
     public void A_corrupt_file_is_moved_aside_and_reading_starts_empty()
     {

@@ -155,6 +155,8 @@ public sealed class ObjectClonerTests : EngineTestBase
     [InlineData("{ \"nothing\": 1 }")]
     [InlineData("{ \"root\": { \"components\": [ { \"type\": \"Platform.Tests.Templates.Linker\", \"values\": { \"self\": { \"ref\": \"nope\" } } } ] } }")]
     [InlineData("{ \"root\": { \"components\": [ { \"type\": \"Platform.Tests.Templates.Linker\", \"values\": { \"count\": \"seven\" } } ] } }")]
+    [InlineData("{ \"root\": { \"components\": [ { \"type\": \"Platform.Tests.Templates.Linker\", \"values\": { \"count\": 1e10 } } ] } }")]
+    [InlineData("{ \"root\": { \"components\": [ { \"type\": \"Platform.Tests.Templates.Linker\", \"values\": { \"mode\": 1e30 } } ] } }")]
     public void A_bad_template_loads_as_nothing_with_the_reason_logged(string text)
     {
         var bundle = AssetBundle.LoadFromMemory(new AssetBundleWriter().Add("bad.template", Encoding.UTF8.GetBytes(text), AssetKind.Template).ToArray())!;

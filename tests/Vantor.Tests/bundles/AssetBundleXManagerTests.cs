@@ -171,6 +171,30 @@ public sealed class AssetBundleXManagerTests : BundleEngineTestBase
         Assert.Contains("Cant load AB : " + gone.bundleName, Lines(LogType.Warning));
     }
 
+    [Theory]
+    [InlineData("nowhere", "d1", "d2")]
+    [InlineData("d1", "nowhere", "d2")]
+    [InlineData("nowhere")]
+    public void A_dependency_the_manifest_lacks_neither_hurries_nor_repeats_the_read(params string[] deps)
+    {
+        var main = AddBundle("main", depAssetPaths: deps);
+        var records = deps.Where(d => d != "nowhere").Select(d => AddBundle(d)).ToArray();
+        var manager = ManagerWith([main, .. records]);
+        AssetBundleX? record = null;
+        var calls = 0;
+        manager.Load("main", x => { record = x; calls++; });
+        FramesUntil(() => !manager.isCurrentLoading, 200);
+
+        Assert.Equal(1, calls);
+        Assert.NotNull(record);
+        var mainPath = "/AssetBundles/" + main.bundleName;
+        Assert.Equal(1, Packs.Reads.Count(r => r == mainPath));
+        // Read after every dependency that exists, and holding each of them.
+        Assert.Equal(mainPath, Packs.Reads[^1]);
+        Assert.Equal(records.Select(r => manager.GetBundleX(r.debugName!)!).ToHashSet(), record.deps.ToHashSet());
+        Assert.All(record.deps, Assert.NotNull);
+    }
+
     [Fact]
     public void A_missing_bundle_fails_with_the_warning()
     {
@@ -308,6 +332,27 @@ public sealed class AssetBundleXManagerTests : BundleEngineTestBase
         manager.Init(() => started++);
         Assert.Equal(1, started);
         Assert.Contains(Lines(LogType.Error), l => l.StartsWith("dep.all rejected", StringComparison.Ordinal));
+        Assert.False(manager.Has("x"));
+    }
+
+    [Theory]
+    [InlineData("argument")]
+    [InlineData("not supported")]
+    [InlineData("out of range")]
+    public void A_manifest_read_that_throws_anything_logs_and_start_up_goes_on_empty(string fault)
+    {
+        var manager = NewManager();
+        Packs.Files["/AssetBundles/dep.all"] = [];
+        Packs.Reader = _ => fault switch
+        {
+            "argument" => throw new ArgumentException("Substream extends beyond end of parent stream"),
+            "not supported" => throw new NotSupportedException("KPF Large Files > 4GB"),
+            _ => throw new IndexOutOfRangeException("damaged lookup"),
+        };
+        var started = 0;
+        manager.Init(() => started++);
+        Assert.Equal(1, started);
+        Assert.Contains(Lines(LogType.Error), l => l.StartsWith("/AssetBundles/dep.all load error! ", StringComparison.Ordinal));
         Assert.False(manager.Has("x"));
     }
 

@@ -50,6 +50,20 @@ public sealed class AssetsManagerTests : VantorEngineTestBase
         return _manager;
     }
 
+    /// <summary>A fresh start at version 4 whose update.kpf is the old pack with byte <paramref name="at"/> flipped by <paramref name="mask"/>.</summary>
+    private AssetsManager StartOverDamagedOldPack(int at, byte mask)
+    {
+        var damaged = (byte[])s_old.Clone();
+        damaged[at] ^= mask;
+        foreach (var f in Directory.GetFiles(DataDir, "*.kpf*"))
+            File.Delete(f);
+        File.WriteAllText(InData("version.hig"), "4");
+        Put("update.kpf", damaged);
+        if (_manager is not null)
+            EngineObject.DestroyImmediate(_manager.gameObject);
+        return Start();
+    }
+
     private static string Text(AssetsManager m, string path) => System.Text.Encoding.UTF8.GetString(m.ReadAll(path));
 
     /// <summary>The persistent data folder as "name" or "version.hig=text", sorted.</summary>
@@ -227,23 +241,30 @@ public sealed class AssetsManagerTests : VantorEngineTestBase
     [Fact]
     public void Any_damaged_byte_of_the_mounted_pack_never_stops_start_up()
     {
-        File.WriteAllText(InData("version.hig"), "4");
         for (var i = 0; i < s_old.Length; i++)
         {
-            var damaged = (byte[])s_old.Clone();
-            damaged[i] ^= 0xFF;
-            foreach (var f in Directory.GetFiles(DataDir, "*.kpf*"))
-                File.Delete(f);
-            File.WriteAllText(InData("version.hig"), "4");
-            Put("update.kpf", damaged);
-            if (_manager is not null)
-                EngineObject.DestroyImmediate(_manager.gameObject);
-
-            var m = Start();
+            var m = StartOverDamagedOldPack(i, 0xFF);
 
             Assert.True(m.isVaild);
             if (File.Exists(InData("update.kpf.bad")))
                 Assert.Equal(-1, m.hotfixVersion);
+        }
+    }
+
+    [Fact]
+    public void A_mounted_pack_always_serves_the_manifest_and_the_lua_bundle_as_written()
+    {
+        var manifest = ManifestOf();
+        for (var i = 0; i < s_old.Length; i++)
+        {
+            var m = StartOverDamagedOldPack(i, 0x55);
+
+            var lua = Text(m, "/AssetBundles/lua.ab");
+            Assert.True(lua is "old lua" or "base lua", $"byte {i}: the Lua bundle reads as '{lua}'");
+            Assert.Equal(manifest, m.ReadAll("/AssetBundles/dep.all"));
+            // A pack that failed the check is set aside, and the base pack serves alone.
+            if (File.Exists(InData("update.kpf.bad")))
+                Assert.Equal("base lua", lua);
         }
     }
 

@@ -55,6 +55,36 @@ public class LanguageManagerTests
     }
 
     [Fact]
+    public void Custom_markers_read_as_the_lazy_pattern_reads_them()
+    {
+        // The pattern markers were first read with, as the oracle.
+        var oracle = new System.Text.RegularExpressions.Regex(@"\[%(?<value>.+?)%\]");
+        _lm.SetCustomKey("a", "<A>");
+        _lm.SetCustomKey("%", "<P>");
+        _lm.SetCustomKey("a%]a", "<X>");
+        var random = new Random(19);
+        var pieces = new[] { "[%", "%]", "a", "%", "[", "]", "\n" };
+        for (var n = 0; n < 20_000; n++)
+        {
+            var text = string.Concat(Enumerable.Range(0, random.Next(1, 12)).Select(_ => pieces[random.Next(pieces.Length)]));
+            var expected = oracle.Replace(text, m => _lm.GetCutomeKey(m.Groups["value"].Value));
+            Assert.True(expected == _lm.CheckCustomeKey(text), $"'{text}': expected '{expected}', got '{_lm.CheckCustomeKey(text)}'");
+        }
+    }
+
+    [Theory]
+    [InlineData("[%")]
+    [InlineData("[%a")]
+    [InlineData("[%a\n%]")]
+    public async Task A_long_text_of_marker_starts_is_scanned_once(string piece)
+    {
+        var text = string.Concat(Enumerable.Repeat(piece, 400_000 / piece.Length));
+        // Bounded: a scan that goes back over the text per marker start takes minutes here.
+        var result = await Task.Run(() => _lm.CheckCustomeKey(text)).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(text, result);
+    }
+
+    [Fact]
     public void GetLocal_takes_nil_as_the_empty_text()
     {
         _lm.texts["t"] = "<{0}>";

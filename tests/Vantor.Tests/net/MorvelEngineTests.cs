@@ -45,8 +45,30 @@ public sealed class MorvelEngineTests : NetTestBase
 
         Assert.Equal(["second", "fourth"], ran);
         Assert.Contains(Logs, l => l.Type == LogType.Exception && l.Message.Contains("first broke", StringComparison.Ordinal));
+        Assert.Contains(Logs, l => l.Type == LogType.Exception && l.Message.Contains("third broke", StringComparison.Ordinal));
         Frames(1);
         Assert.True(NetEngine.enabled);
+    }
+
+    [Fact]
+    public void The_network_trace_reaches_the_engine_log_from_warnings_up()
+    {
+        NetTrace.RouteToEngineLog();
+        try
+        {
+            Trace.warn("frame size out of range 99999999");
+            Trace.error("refused key-exchange value", new InvalidOperationException("out of range"));
+            Trace.info("only informative");
+        }
+        finally
+        {
+            Trace.open(null, Trace.Level.Warn);
+        }
+
+        Assert.Contains(Logs, l => l.Type == LogType.Warning && l.Message == "frame size out of range 99999999");
+        Assert.Contains(Logs, l => l.Type == LogType.Warning && l.Message.StartsWith("refused key-exchange value", StringComparison.Ordinal)
+            && l.Message.Contains("out of range", StringComparison.Ordinal));
+        Assert.DoesNotContain(Logs, l => l.Message == "only informative");
     }
 
     [Fact]

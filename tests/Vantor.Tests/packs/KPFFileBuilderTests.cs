@@ -95,6 +95,9 @@ public class KPFFileBuilderTests : IDisposable
         Assert.Equal(0, mp3.Flags);
         Assert.Equal(9ul, mp3.StoredSize);
         Assert.Equal(4, items.Single(i => i.Path == "AssetBundles/d.MP3").Flags);
+        // An empty file is still one complete raw deflate stream: a final empty fixed block, 03 00.
+        var empty = items.Single(i => i.Path == "empty.txt");
+        Assert.Equal((4, 2ul), (empty.Flags, empty.StoredSize));
         Assert.Equal(2, items.Count(i => i.Content.AsSpan().SequenceEqual("equal content"u8)));
         Assert.Equal(["AssetBundles", "AssetBundles/Deep", "AssetBundles/Deep/Deeper", "AssetBundles/Deep/NothingHere", "AssetBundles/Empty", "Empty", "lang"], directories.Order(StringComparer.Ordinal));
     }

@@ -74,6 +74,29 @@ public class KPFFileTests
     }
 
     [Fact]
+    public void A_compressed_lookup_table_claiming_far_more_than_the_pack_is_refused_before_it_is_read()
+    {
+        // A pack whose table is 1 M copies of one record, deflated to a few kilobytes.
+        var pack = Build(s_tree).Bytes;
+        var record = pack.AsSpan((int)BinaryPrimitives.ReadUInt64LittleEndian(pack.AsSpan(28)) + RecordLen, RecordLen).ToArray();
+        var bomb = new MemoryStream();
+        using (var z = new DeflateStream(bomb, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            for (var i = 0; i < 1 << 20; i++)
+                z.Write(record);
+        }
+        var bytes = pack.Concat(bomb.ToArray()).ToArray();
+        BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(20), (ulong)bomb.Length | (4UL << 56));
+        BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(28), (ulong)pack.Length);
+        BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(36), (ulong)RecordLen << 20);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<IOException>(() => Open(bytes));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 4 << 20, "the table's records were read");
+        Assert.Contains("more than the pack can hold", e.Message);
+    }
+
+    [Fact]
     public void Lookup_table_beyond_the_end_of_the_pack_fails()
     {
         var bytes = Build(s_tree).Bytes;

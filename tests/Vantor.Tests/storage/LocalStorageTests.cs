@@ -149,4 +149,76 @@ public class LocalStorageTests
         Assert.Equal(escaped, DBFile.SQLiteEscape(text));
         Assert.Equal(quoted, DBFile.SQLiteEscapeQuote(text));
     }
+
+    [Fact]
+    public void A_damaged_file_is_moved_aside_and_never_answers_with_another_keys_value()
+    {
+        using var tmp = new TempDb();
+        var store = new LocalStorage(tmp.Path, false);
+        store.RunSQL("BEGIN;");
+        for (var i = 0; i < 2000; i++)
+            Assert.True(store.setItem("k" + i, "v" + i));
+        store.RunSQL("COMMIT;");
+        store.Close();
+        var bytes = File.ReadAllBytes(tmp.Path);
+        File.WriteAllBytes(tmp.Path, bytes[..(bytes.Length - bytes.Length / 40)]);
+        using var log = new packs.LogCapture();
+
+        store = new LocalStorage(tmp.Path, false);
+
+        Assert.True(store.setItem("new", "fresh"));
+        Assert.Equal("fresh", store.getItem("new"));
+        for (var i = 0; i < 2000; i++)
+            Assert.Contains(store.getItem("k" + i), new[] { "", "v" + i });
+        store.Close();
+        Assert.Equal("fresh", tmp.ReadRows()["new"]);
+        Assert.Single(Directory.GetFiles(tmp.Folder, "store.db.damaged-*"));
+        Assert.Contains(log.Lines, l => l.Type == LogType.Error && l.Message.Contains("is damaged", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_write_waits_for_another_connections_lock()
+    {
+        using var tmp = new TempDb();
+        var store = new LocalStorage(tmp.Path, false);
+        using (var other = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + tmp.Path + ";Pooling=False"))
+        {
+            other.Open();
+            using var begin = other.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE; INSERT INTO DBItemData VALUES('other', 'x');";
+            begin.ExecuteNonQuery();
+            var release = Task.Run(async () =>
+            {
+                await Task.Delay(300);
+                using var commit = other.CreateCommand();
+                commit.CommandText = "COMMIT;";
+                commit.ExecuteNonQuery();
+            });
+
+            Assert.True(store.setItem("k", "v"));
+            await release.WaitAsync(TimeSpan.FromSeconds(20));
+        }
+        store.Close();
+        Assert.Equal(new Dictionary<string, string?> { ["other"] = "x", ["k"] = "v" }, tmp.ReadRows());
+    }
+
+    [Fact]
+    public void A_refused_write_is_logged_with_sqlites_text()
+    {
+        using var tmp = new TempDb();
+        new LocalStorage(tmp.Path, false).Close();
+        var reader = new LocalStorageReader(tmp.Path);
+        using var log = new packs.LogCapture();
+
+        Assert.False(reader.Set("k", "v"));
+
+        Assert.Contains(log.Lines, l => l.Type == LogType.Error && l.Message.Contains("readonly database", StringComparison.Ordinal));
+        reader.Close();
+    }
+
+    // The key statements over a file opened for reading only.
+    private sealed class LocalStorageReader(string path) : DBFile(path, true)
+    {
+        public bool Set(string key, string value) => Execute(SetSql, key, value, bindSecond: true);
+    }
 }

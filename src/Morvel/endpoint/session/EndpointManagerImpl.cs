@@ -158,6 +158,9 @@ public sealed partial class EndpointManagerImpl : EndpointManager, ClientListene
             viewContextMap.clear();
             scriptExchange?.onUnload();
         }
+        // A session the server ended has closed already; registered, it would keep its listener until the
+        // engine closes. Before the listener hears the end, so that whoever it tells finds the session gone.
+        Engine.Unregister(this);
         listener.onManagerUninitialized(this);
     }
 

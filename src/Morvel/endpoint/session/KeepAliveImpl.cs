@@ -51,9 +51,10 @@ public sealed class KeepAliveImpl : KeepAlive
 
     private void Ping(Transport? transport)
     {
-        new PingAndKeepAlive(Now()).send(transport!);
+        // Armed before the ping leaves: an answer handled before send returns must find the wait and end it.
         wait_response = true;
         timer.reset(PING_TIMEOUT * 1000L);
+        new PingAndKeepAlive(Now()).send(transport!);
     }
 
     private void OnTimer()
