@@ -12,7 +12,10 @@ public sealed class RFC2118Encode : Codec
     private int _pos;
     private int _rem;
     private readonly byte[] _dict = new byte[DictSize];
-    private readonly short[] _hash = new short[65536];
+    // The latest position of each byte pair, plus _base; at or below _base it is from before the last
+    // restart, so a restart only moves _base on instead of clearing the table.
+    private readonly int[] _hash = new int[65536];
+    private int _base;
     private int _idx;
     private int _match_idx;
     private int _match_off = -1;
@@ -24,7 +27,6 @@ public sealed class RFC2118Encode : Codec
     {
         ArgumentNullException.ThrowIfNull(sink);
         _sink = sink;
-        Array.Fill(_hash, (short)-1);
     }
 
     public void update(byte c)
@@ -33,7 +35,7 @@ public sealed class RFC2118Encode : Codec
         {
             if (!_flushed)
                 EmitPending();
-            Array.Fill(_hash, (short)-1);
+            Restart();
             _dict[0] = c;
             _idx = 1;
             // The pair across a restart would look behind the new dictionary: the byte only waits,
@@ -49,8 +51,8 @@ public sealed class RFC2118Encode : Codec
         }
         byte p = _dict[_idx - 2];
         int h = (c << 8) | p;
-        int prev = _hash[h];
-        _hash[h] = (short)_idx;
+        int prev = Latest(_hash[h]);
+        _hash[h] = _base + _idx;
         if (_match_off <= 0)
         {
             if (prev == -1)
@@ -79,7 +81,7 @@ public sealed class RFC2118Encode : Codec
         ArgumentOutOfRangeException.ThrowIfNegative(len);
         ReadOnlySpan<byte> input = data.AsSpan(off, len);
         byte[] dict = _dict;
-        short[] hash = _hash;
+        int[] hash = _hash;
         // The steps of update (byte) with the match state in locals; the rare steps (a restart, the
         // first byte after a flush) and every output go through the fields.
         int idx = _idx;
@@ -101,8 +103,8 @@ public sealed class RFC2118Encode : Codec
                 dict[idx++] = c;
                 byte p = dict[idx - 2];
                 int h = (c << 8) | p;
-                int prev = hash[h];
-                hash[h] = (short)idx;
+                int prev = Latest(hash[h]);
+                hash[h] = _base + idx;
                 if (matchOff <= 0)
                 {
                     if (prev == -1)
@@ -131,6 +133,23 @@ public sealed class RFC2118Encode : Codec
         finally
         {
             Store(idx, matchIdx, matchOff, matchLen);
+        }
+    }
+
+    // The position an entry holds, or -1 when it is from before the last restart.
+    private int Latest(int entry)
+    {
+        int prev = entry - _base;
+        return prev > 0 ? prev : -1;
+    }
+
+    private void Restart()
+    {
+        _base += DictSize;
+        if (_base > int.MaxValue - 2 * DictSize)
+        {
+            Array.Clear(_hash);
+            _base = 0;
         }
     }
 
