@@ -21,6 +21,7 @@ public sealed class RFC2118Encode : Codec
     private int _match_off = -1;
     private int _match_len;
     private bool _flushed = true;
+    private readonly byte[] _one = new byte[1];
 
     /// <summary>A compressor writing to <paramref name="sink"/>.</summary>
     public RFC2118Encode(Codec sink)
@@ -31,49 +32,8 @@ public sealed class RFC2118Encode : Codec
 
     public void update(byte c)
     {
-        if (_idx == DictSize)
-        {
-            if (!_flushed)
-                EmitPending();
-            Restart();
-            _dict[0] = c;
-            _idx = 1;
-            // The pair across a restart would look behind the new dictionary: the byte only waits,
-            // as after a flush.
-            _flushed = false;
-            return;
-        }
-        _dict[_idx++] = c;
-        if (_flushed)
-        {
-            _flushed = false;
-            return;
-        }
-        byte p = _dict[_idx - 2];
-        int h = (c << 8) | p;
-        int prev = Latest(_hash[h]);
-        _hash[h] = _base + _idx;
-        if (_match_off <= 0)
-        {
-            if (prev == -1)
-            {
-                PutLiteral(p);
-                return;
-            }
-            _match_len = 2;
-            _match_idx = prev;
-            _match_off = _idx - prev;
-            return;
-        }
-        if (c == _dict[_match_idx])
-        {
-            _match_idx++;
-            _match_len++;
-        }
-        else
-        {
-            EmitPending();
-        }
+        _one[0] = c;
+        update(_one, 0, 1);
     }
 
     public void update(byte[] data, int off, int len)
@@ -82,8 +42,8 @@ public sealed class RFC2118Encode : Codec
         ReadOnlySpan<byte> input = data.AsSpan(off, len);
         byte[] dict = _dict;
         int[] hash = _hash;
-        // The steps of update (byte) with the match state in locals; the rare steps (a restart, the
-        // first byte after a flush) and every output go through the fields.
+        // The match state stays in locals; the rare steps (a restart, the first byte after a flush)
+        // and every output go through the fields.
         int idx = _idx;
         int matchIdx = _match_idx;
         int matchOff = _match_off;
@@ -96,7 +56,7 @@ public sealed class RFC2118Encode : Codec
                 if (idx == DictSize || _flushed)
                 {
                     Store(idx, matchIdx, matchOff, matchLen);
-                    update(c);
+                    Begin(c);
                     (idx, matchIdx, matchOff, matchLen) = (_idx, _match_idx, _match_off, _match_len);
                     continue;
                 }
@@ -151,6 +111,25 @@ public sealed class RFC2118Encode : Codec
             Array.Clear(_hash);
             _base = 0;
         }
+    }
+
+    // A byte that fills a fresh dictionary or follows a flush only waits for the next one.
+    private void Begin(byte c)
+    {
+        if (_idx == DictSize)
+        {
+            if (!_flushed)
+                EmitPending();
+            Restart();
+            _dict[0] = c;
+            _idx = 1;
+            // The pair across a restart would look behind the new dictionary: the byte only waits,
+            // as after a flush.
+            _flushed = false;
+            return;
+        }
+        _dict[_idx++] = c;
+        _flushed = false;
     }
 
     private void Store(int idx, int matchIdx, int matchOff, int matchLen)

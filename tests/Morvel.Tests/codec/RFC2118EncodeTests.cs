@@ -74,40 +74,6 @@ public class RFC2118EncodeTests
         Assert.Equal(data, RFC2118DecodeTests.Decompress(compressed));
     }
 
-    [Theory]
-    [MemberData(nameof(RFC2118DecodeTests.RoundTripCases), MemberType = typeof(RFC2118DecodeTests))]
-    public void Buffers_GiveTheBytesOfByteByByteFeeding(string name, byte[] data)
-    {
-        // Byte by byte is the reference: the buffer path must match it bit for bit, across flushes and
-        // dictionary restarts, wherever the pieces are cut.
-        for (int seed = 0; seed < 3; seed++)
-        {
-            var rnd = new Random(seed * 31 + name.Length);
-            var pieces = new RecordingSink();
-            var a = new RFC2118Encode(pieces);
-            var single = new RecordingSink();
-            var b = new RFC2118Encode(single);
-            int i = 0;
-            while (i < data.Length)
-            {
-                int n = Math.Min(rnd.Next(0, seed == 0 ? 20_000 : 900), data.Length - i);
-                a.update(data, i, n);
-                for (int k = i; k < i + n; k++)
-                    b.update(data[k]);
-                i += n;
-                if (rnd.Next(8) == 0)
-                {
-                    a.flush();
-                    b.flush();
-                }
-            }
-            a.flush();
-            b.flush();
-            Assert.Equal(single.Bytes, pieces.Bytes);
-            Assert.All(pieces.SingleByte, Assert.True);
-        }
-    }
-
     public static IEnumerable<object[]> ReferenceCases()
     {
         foreach (object[] c in RFC2118DecodeTests.RoundTripCases())
@@ -137,8 +103,12 @@ public class RFC2118EncodeTests
         int i = 0;
         while (i < data.Length)
         {
-            int n = Math.Min(rnd.Next(0, 5000), data.Length - i);
-            a.update(data, i, n);
+            // Large pieces, small ones and single bytes, cut anywhere.
+            int n = Math.Min(rnd.Next(0, rnd.Next(2) == 0 ? 20_000 : 20), data.Length - i);
+            if (n == 1)
+                a.update(data[i]);
+            else
+                a.update(data, i, n);
             b.update(data, i, n);
             i += n;
             if (rnd.Next(6) == 0)
@@ -150,6 +120,7 @@ public class RFC2118EncodeTests
         a.flush();
         b.flush();
         Assert.Equal(reference.Bytes, ours.Bytes);
+        Assert.All(ours.SingleByte, Assert.True);
     }
 
     [Fact]
