@@ -49,10 +49,18 @@ internal static class LocalGameServer
         PlayerService.Serve(peer);
         lobby.Serve(peer);
         peer.loggedIn += GreetKeyBundleLogin;
+        AccountService.SetSwitch(silent => options.oskryAnswer = silent ? null : PeerOskry.defaultAnswer);
         GameServerAddress.Set(peer.EndPoint);
         GameServerAddress.SetWebSocketPort(peer.WebSocketEndPoint.Port);
         _ = Task.Run(() => IssueGuestKey(options, peer.EndPoint.Port));
         return peer;
+    }
+
+    /// <summary>Serves the service list and invites of <paramref name="server"/> on the embedded web server, when both run here.</summary>
+    public static void ServeServiceList(GameServerPeer? server, LocalWebServer? web)
+    {
+        if (server is not null && web is not null)
+            _ = new ServiceRoutes(web.Peer, server, AccountService.AppId);
     }
 
     private static void IssueGuestKey(PeerOptions options, int port)

@@ -9,8 +9,8 @@ namespace morvel.endpoint;
 /// <remarks>Set before any session starts; a test that replaces a maker puts the previous one back.</remarks>
 public static class ViewContextMakers
 {
-    /// <summary>The authentication service's view classes for a provider id.</summary>
-    public static Func<int, View.StaticManager>? authenticationViews { get; set; }
+    /// <summary>The authentication service's view classes for a provider id; its own views unless replaced.</summary>
+    public static Func<int, View.StaticManager>? authenticationViews { get; set; } = static pvid => oskryviews.ViewManager.createInstance(pvid);
 
     /// <summary>A static context over a provider's class map; <see cref="StaticViewContextImpl"/> unless replaced.</summary>
     public static Func<int, IDictionary<short, Type>, EndpointManagerImpl, AbstractViewContext>? staticContext { get; set; } =
