@@ -13,6 +13,8 @@ Lab.rowModules = {
     'NewsLab',
     'ServerOffLab',
     'WsLine',
+    'AccountLab',
+    'ServicesLab',
 }
 
 -- Rows take 125 units each while they fit above the gallery and the Back button, less as more rows come.

@@ -2,6 +2,7 @@
 -- the badge grows with the chosen hero's name, the portraits come by name from the atlas "heroes",
 -- and its menu is built from the list of entries below, each a button that opens a panel or a dialog.
 local Lang = require 'Lang'
+local LobbyInfo = require 'LobbyInfo'
 
 local Lobby = {}
 
@@ -10,6 +11,9 @@ local Vector2 = System.Numerics.Vector2
 
 Lobby.heroes = { "knight", "mage", "archer", "rogue" }
 Lobby.menuGap = 200
+-- The menu wraps into rows of this many buttons, the last row at the bottom.
+Lobby.menuColumns = 3
+Lobby.menuRowGap = 100
 
 -- The menu, in button order. `open` runs when the button is pressed or the entry is asked for by name
 -- (`--lobby NAME`). Other screens add themselves with Lobby.AddEntry when their module is required,
@@ -25,6 +29,8 @@ Lobby.parts = {}
 function Lobby.AddPart(build)
     table.insert(Lobby.parts, build)
 end
+
+Lobby.AddPart(LobbyInfo.Build)
 
 -- Adds an entry before Back (or at `index`), so Back stays the last button.
 function Lobby.AddEntry(entry, index)
@@ -101,6 +107,7 @@ function Lobby.BuildPortraits(row)
         go:GetComponent(Platform.UI.Image).sprite = atlases:GetSprite(hero)
         go.transform.anchoredPosition = Vector2((i - (n + 1) / 2) * 130, 0)
         go:GetComponent(Platform.UI.Button).onClick:AddListener(function() Lobby.Choose(hero) end)
+        LobbyInfo.ShowLevel(go, hero)
     end
     Lobby.Choose(Lobby.heroes[1])
 end
@@ -113,16 +120,21 @@ end
 function Lobby.BuildMenu(menu)
     local template = menu:Find("ButtonTemplate").gameObject
     local n = #Lobby.entries
-    -- Buttons close up and narrow when more entries than fit at the usual gap share the menu's width.
-    local gap = math.min(Lobby.menuGap, menu.rect.width / n)
+    local columns = Lobby.menuColumns
+    local rows = math.ceil(n / columns)
+    -- Buttons close up and narrow when more entries than fit at the usual gap share a row's width.
+    local gap = math.min(Lobby.menuGap, menu.rect.width / math.min(n, columns))
     local size = template.transform.sizeDelta
     local width = math.min(size.X, gap - 8)
     for i, entry in ipairs(Lobby.entries) do
         local go = Platform.EngineObject.Instantiate(template, menu)
         go.name = entry.name
         go:SetActive(true)
+        local row = (i - 1) // columns
+        local inRow = math.min(columns, n - row * columns)
+        local column = (i - 1) % columns + 1
         go.transform.sizeDelta = Vector2(width, size.Y)
-        go.transform.anchoredPosition = Vector2((i - (n + 1) / 2) * gap, 0)
+        go.transform.anchoredPosition = Vector2((column - (inRow + 1) / 2) * gap, (rows - 1 - row) * Lobby.menuRowGap)
         go.transform:Find("Label"):GetComponent(Platform.UI.Text).text = Lang.Get(entry.label)
         go:GetComponent(Platform.UI.Button).onClick:AddListener(function() entry.open() end)
     end

@@ -8,6 +8,8 @@ local Lobby = require 'Lobby'
 -- Add their entries to the lobby's menu.
 require 'Lab'
 require 'HeroList'
+require 'Recruit'
+require 'WorldMap'
 local LastVisit = require 'LastVisit'
 local ServerPanel = require 'ServerPanel'
 

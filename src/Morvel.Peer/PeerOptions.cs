@@ -134,6 +134,37 @@ public sealed class PeerOptions
         s.sendText(text);
     }
 
+    /// <summary>
+    /// The authentication service's answer to a request, on the connection's reader; none (or a hook that returns
+    /// none) leaves the request unanswered. Success for everything unless replaced.
+    /// </summary>
+    /// <remarks>May be set while sessions run.</remarks>
+    public Func<PeerSession, morvel.endpoint.View.Control, morvel.oskryviews.Result?>? oskryAnswer
+    {
+        get => Volatile.Read(ref _oskryAnswer);
+        set => Volatile.Write(ref _oskryAnswer, value);
+    }
+
+    private Func<PeerSession, morvel.endpoint.View.Control, morvel.oskryviews.Result?>? _oskryAnswer = PeerOskry.defaultAnswer;
+
+    private readonly HashSet<string> _invites = new(StringComparer.Ordinal);
+
+    /// <summary>A new invite code; the switcher takes invite logins (platflag "invite") for codes it issued only.</summary>
+    public string issueInvite()
+    {
+        var code = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        lock (_invites)
+            _invites.Add(code);
+        return code;
+    }
+
+    /// <summary>Whether <paramref name="code"/> was issued by <see cref="issueInvite"/>.</summary>
+    public bool isIssuedInvite(string code)
+    {
+        lock (_invites)
+            return _invites.Contains(code);
+    }
+
     /// <summary>Options of a server that echoes every script text back.</summary>
     public static PeerOptions Echo() => new() { onText = static (s, text) => s.sendText(text) };
 }

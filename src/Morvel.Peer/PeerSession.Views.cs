@@ -107,6 +107,11 @@ public sealed partial class PeerSession
     // A control or text to a view: kept when the session has that view, otherwise logged and dropped.
     private void OnControl(SendControlToServer c)
     {
+        if (c.providerid == PeerOskry.ProviderId)
+        {
+            OnOskryControl(c);
+            return;
+        }
         bool known;
         lock (_viewsLock)
         {
@@ -119,8 +124,9 @@ public sealed partial class PeerSession
                 + Key(c.providerid, c.classindex, c.instanceindex) + ", dropped");
             return;
         }
-        controls.TryAdd(c);
+        // The hook first: whoever takes the control from the collection may count on the hook having run.
         _options.onControl?.Invoke(this, c);
+        controls.TryAdd(c);
     }
 
     private static string Key(int providerid, short classindex, int instanceindex) =>

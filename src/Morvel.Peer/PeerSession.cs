@@ -141,6 +141,7 @@ public sealed partial class PeerSession : PeerConnection
         providerLogins.CompleteAdding();
         pings.CompleteAdding();
         controls.CompleteAdding();
+        oskryRequests.CompleteAdding();
         _closed.Set();
     }
 

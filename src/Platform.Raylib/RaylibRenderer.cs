@@ -5,8 +5,11 @@ using static Raylib_cs.Raylib;
 
 namespace Platform.Raylib;
 
-/// <summary>Draws into a design-resolution target, then scales that picture into the window.</summary>
-internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposable
+/// <summary>
+/// Draws into a design-resolution target, then scales that picture into the window. Its font atlas is
+/// Raylib's default font, read back once into an ordinary texture, with the font's own glyph metrics.
+/// </summary>
+internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtlas, IDisposable
 {
     private const int Quads = 7;
     private const int Triangles = 4;
@@ -151,6 +154,87 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IDisposab
         DrawTextEx(GetFontDefault(), text, topLeft, fontSize, fontSize / 10f, ToNative(color));
 
     public Vector2 MeasureText(string text, float fontSize) => MeasureTextEx(GetFontDefault(), text, fontSize, fontSize / 10f);
+
+    private Platform.Texture2D? _fontTexture;
+    private bool _fontRead;
+    private Font _font;
+    private bool _hasFont;
+
+    // Raylib loads its default font with the window, and it stays for the whole run.
+    private Font DefaultFont
+    {
+        get
+        {
+            if (!_hasFont)
+            {
+                _font = GetFontDefault();
+                _hasFont = _font.Texture.Id != 0;
+            }
+            return _font;
+        }
+    }
+
+    public Platform.Texture2D? FontTexture
+    {
+        get
+        {
+            if (!_fontRead)
+            {
+                _fontRead = true;
+                _fontTexture = ReadFontAtlas();
+            }
+            return _fontTexture;
+        }
+    }
+
+    public float FontBaseSize => Math.Max(1, DefaultFont.BaseSize);
+
+    // The spacing DrawTextEx is given above, so both text kinds measure alike.
+    public float CharacterSpacing(float fontSize) => fontSize / 10f;
+
+    public unsafe bool TryGetGlyph(int codepoint, out FontGlyph glyph)
+    {
+        var font = DefaultFont;
+        if (font.GlyphCount == 0)
+        {
+            glyph = default;
+            return false;
+        }
+        var index = GetGlyphIndex(font, codepoint);
+        var info = font.Glyphs[index];
+        var rec = font.Recs[index];
+        var pad = font.GlyphPadding;
+        glyph = new FontGlyph(info.OffsetX - pad, info.OffsetY - pad, rec.Width + 2 * pad, rec.Height + 2 * pad,
+            info.AdvanceX, rec.X - pad, rec.Y - pad);
+        return info.Value == codepoint;
+    }
+
+    private unsafe Platform.Texture2D? ReadFontAtlas()
+    {
+        var font = DefaultFont;
+        if (font.Texture.Id == 0)
+        {
+            Debug.LogWarning("Raylib has no default font texture; rich texts draw their characters as plain quads");
+            return null;
+        }
+        var image = LoadImageFromTexture(font.Texture);
+        try
+        {
+            if (image.Data is null || image.Width <= 0 || image.Height <= 0)
+            {
+                Debug.LogWarning("the default font's atlas could not be read back; rich texts draw their characters as plain quads");
+                return null;
+            }
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var texture = new Platform.Texture2D(image.Width, image.Height) { name = "raylib default font" };
+            texture.LoadRawTextureData(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+            return texture;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
 
     public void Release(Texture texture)
     {

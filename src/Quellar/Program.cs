@@ -39,6 +39,7 @@ public static class Program
         }
         using var server = LocalGameServer.Start(options.Server);
         using var web = LocalWebServer.Start(paths is null ? null : Path.Combine(Path.GetDirectoryName(paths.DataPath)!, ContentBuilder.WebFolder));
+        LocalGameServer.ServeServiceList(server, web);
         ProjectSettings.Apply();
         LaunchOptions.SetLobby(options.Lobby);
         using var host = new GameHost(backend, new GameHostOptions { Paths = paths });

@@ -125,7 +125,22 @@ public sealed class ProgramRunTests
             Assert.True(Near(ColoursInRows(image, 40, 140), 219, 92, 61) > 40_000, "no lobby header at the top");
             // Below the header's band, the server panel follows the server's player view.
             Assert.Contains("view Player.gold = 100", err);
+            // And the lobby's dynamic view, declared in the login reply.
+            Assert.Contains("view lobby.Status.online = 3", err);
             Assert.True(Near(ColoursInRows(image, 160, 210), 36, 77, 61) > 8_000, "no server panel under the lobby's header");
+            // The info line's rich text, 430 x 60 from (50, 742): the gold in the number colour, the camp in the link colour.
+            var info = new Dictionary<int, int>();
+            for (var y = 742; y < 802; y++)
+            {
+                for (var x = 50; x < 480; x++)
+                {
+                    var i = (y * image.Width + x) * 4;
+                    var rgb = image.Rgba[i] << 16 | image.Rgba[i + 1] << 8 | image.Rgba[i + 2];
+                    info[rgb] = info.GetValueOrDefault(rgb) + 1;
+                }
+            }
+            Assert.True(Near(info, 0xFF, 0xEE, 0x88) > 100, "no gold in the info line");
+            Assert.True(Near(info, 0x33, 0x99, 0xFF) > 100, "no position link in the info line");
         }
         finally
         {

@@ -14,9 +14,7 @@ public sealed partial class StartupChainTests
         var web = LocalWebServer.Start(Path.Combine(s_built.Value, ContentBuilder.WebFolder))!;
         try
         {
-            var bounded = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-            while (WebServerAddress.url.Length == 0 && DateTime.UtcNow < bounded)
-                Thread.Sleep(10);
+            UntilWebServerListens();
             Start();
             UntilTitle();
             Press(TitleRoot.transform, "StartButton");

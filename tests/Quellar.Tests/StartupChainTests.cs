@@ -239,20 +239,25 @@ public sealed partial class StartupChainTests : IDisposable
         }
     }
 
+    // The session comes up on the title screen; the server panel is made with the lobby and catches up.
+    private Transform LobbyAfterLogin()
+    {
+        Start();
+        Program.RegisterViewPackages();
+        UntilTitle();
+        FramesUntil(() => Log.Contains("server line: Server says: hello from Quellar"), "the login");
+        Press(TitleRoot.transform, "StartButton");
+        UntilLobbyShown();
+        return GameObject.Find("Lobby")!.transform;
+    }
+
     [Fact]
     public void The_server_panel_follows_the_player_view_and_a_claim_adds_gold()
     {
         using var peer = LocalGameServer.Start(null)!;
         try
         {
-            Start();
-            Program.RegisterViewPackages();
-            UntilTitle();
-            // The session comes up on the title screen; the panel is made with the lobby and catches up.
-            FramesUntil(() => Log.Contains("server line: Server says: hello from Quellar"), "the login");
-            Press(TitleRoot.transform, "StartButton");
-            UntilLobbyShown();
-            var lobby = GameObject.Find("Lobby")!.transform;
+            var lobby = LobbyAfterLogin();
             Text Panel(string path) => lobby.Find("Header/ServerPanel/" + path)!.GetComponent<Text>()!;
             // The panel's template loads after the lobby's.
             FramesUntil(() => lobby.Find("Header/ServerPanel/Gold") is not null && Panel("Gold").text == "Gold: 100", "the player's gold on the panel");
@@ -271,6 +276,54 @@ public sealed partial class StartupChainTests : IDisposable
             var payload = new morvel.codec.OctetsStream();
             claim.marshal(payload);
             Assert.Equal("000000C8" + "0000000000000000" + "0000" + "00000000" + "00" + "040000000A" + "00", Convert.ToHexString(payload.getBytes()));
+        }
+        finally
+        {
+            GameServerAddress.Clear();
+            GameViewPackages.Clear();
+            EndNetwork();
+        }
+    }
+
+    [Fact]
+    public void The_server_panel_follows_the_lobbys_dynamic_view_on_the_servers_clock_and_a_cheer_adds_one()
+    {
+        var clock = new Morvel.Tests.util.FakeTimeProvider();
+        using var peer = LocalGameServer.Start(null, clock)!;
+        try
+        {
+            var lobby = LobbyAfterLogin();
+            Text Panel(string path) => lobby.Find("Header/ServerPanel/" + path)!.GetComponent<Text>()!;
+            FramesUntil(() => lobby.Find("Header/ServerPanel/Online") is not null && Panel("Online").text == "Online: 3", "the players online on the panel");
+            Assert.Equal("Arena: Dune, round 1", Panel("Arena").text);
+            Assert.Equal("Cheers: 0", Panel("Cheers").text);
+            Assert.Contains("view lobby.Status.online = 3", Log);
+
+            // The server's tick runs on its clock: three seconds on, players come and the arena moves on a round.
+            clock.Advance(TimeSpan.FromSeconds(3));
+            FramesUntil(() => Panel("Arena").text == "Arena: Dune, round 2", "the next round on the panel");
+            Assert.Equal("Online: 4", Panel("Online").text);
+            Assert.Contains("view lobby.Status.online = 4", Log);
+
+            // Too many cheers at once: logged by the server and ignored, so only the click counts.
+            var status = morvel.endpoint.variant.VariantManager.getInstance(morvel.endpoint.Endpoint.getDefaultEndpointManager(), LobbyService.PROVIDER_ID)!
+                .getSessionOrGlobalView("lobby.Status")!;
+            var tooMany = morvel.endpoint.variant.Variant.createStruct();
+            tooMany.setValue("times", morvel.endpoint.variant.Variant.create(101));
+            status.sendControl("cheer", tooMany);
+            Press(lobby, "Header/ServerPanel/CheerButton");
+            FramesUntil(() => Panel("Cheers").text == "Cheers: 1", "the cheer on the panel");
+
+            var session = peer.sessions.Single();
+            var cheers = new List<morvel.endpoint.providerendpoint.SendControlToServer>();
+            while (cheers.Count < 2 && session.controls.TryTake(out var c, TimeSpan.FromSeconds(5)))
+            {
+                if (c.providerid == LobbyService.PROVIDER_ID)
+                    cheers.Add(c);
+            }
+            var payload = new morvel.codec.OctetsStream();
+            cheers[1].marshal(payload);
+            Assert.Equal("0000012C" + "0000000000000000" + "0000" + "00000000" + "04" + "0400000001" + "00", Convert.ToHexString(payload.getBytes()));
         }
         finally
         {

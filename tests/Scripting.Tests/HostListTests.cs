@@ -100,6 +100,29 @@ public sealed class HostListTests : IDisposable
     }
 
     [Fact]
+    public void LuaSequencesPassAsArrayArgumentsElementByElement()
+    {
+        // Numbers become texts, as a single text argument would; the sequence ends at its border.
+        Assert.Equal("3:a|7|2.5", Eval("Shelf.Join({ 'a', 7, 2.5 })"));
+        Assert.Equal("0:", Eval("Shelf.Join({})"));
+        Assert.Equal("2:x|y", Eval("Shelf.Join({ 'x', 'y', name = 'ignored' })"));
+        Assert.Equal(6L, Eval("Shelf.Sum({ 1, 2, '3' })"));
+        Assert.Equal("Off,Auto", Eval("Shelf.Modes2({ 'Off', 7 })"));
+        // A host array still passes as itself.
+        Assert.Equal(60L, Eval("Shelf.Sum(s.Numbers)"));
+    }
+
+    [Theory]
+    [InlineData("Shelf.Join({ 'a', {} })", "bad argument #1 to 'Shelf.Join' (string expected, got table)")]
+    [InlineData("Shelf.Sum({ 1, 2.5 })", "bad argument #1 to 'Shelf.Sum' (number has no integer representation)")]
+    [InlineData("Shelf.Sum({ 1, 'x' })", "bad argument #1 to 'Shelf.Sum' (integer expected, got string)")]
+    public void SequenceElementsThatDoNotConvertAreLuaErrors(string call, string message)
+    {
+        var e = Assert.ThrowsAny<LuaException>(() => Run(call));
+        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), e.Message);
+    }
+
+    [Fact]
     public void OutAndRefValuesComeBackAfterTheResult()
     {
         Assert.Equal(new object?[] { true, 5L }, Run("return Shelf.TryHalf(10)"));

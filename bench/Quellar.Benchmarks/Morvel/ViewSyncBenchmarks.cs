@@ -90,7 +90,7 @@ public class ViewSyncBenchmarks
         }
     }
 
-    private sealed class NoSession : EndpointManager
+    internal sealed class NoSession : EndpointManager
     {
         public long getSessionID() => 1001;
 

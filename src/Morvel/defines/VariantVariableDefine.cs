@@ -13,9 +13,9 @@ public partial class VariantVariableDefine : Marshal, IComparable<VariantVariabl
     /// <summary>The type code.</summary>
     public int type;
 
-    /// <summary>Element or key type code of a collection or map.</summary>
+    /// <summary>Key type code of a map.</summary>
     public int typeKey;
 
-    /// <summary>Value type code of a map.</summary>
+    /// <summary>Element type code of a list, vector or set; value type code of a map.</summary>
     public int typeValue;
 }

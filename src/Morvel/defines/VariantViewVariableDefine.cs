@@ -13,10 +13,10 @@ public partial class VariantViewVariableDefine : Marshal, IComparable<VariantVie
     /// <summary>The type code.</summary>
     public int type;
 
-    /// <summary>Element or key type code of a collection or map.</summary>
+    /// <summary>Key type code of a map.</summary>
     public int typeKey;
 
-    /// <summary>Value type code of a map.</summary>
+    /// <summary>Element type code of a list, vector or set; value type code of a map.</summary>
     public int typeValue;
 
     /// <summary>A bound variable: the fields of its bean are also tracked one by one, numbered in bean order.</summary>

@@ -5,7 +5,7 @@ using morvel.util;
 namespace morvel.endpoint;
 
 /// <summary>The entry to the endpoint: the network engine, session configurations, session start and the default session.</summary>
-public static class Endpoint
+public static partial class Endpoint
 {
     internal const string NeedOpenEngineText = "endpoint need call openEngine";
     internal const string NoProviderText = "endpoint no available provider";
@@ -19,10 +19,14 @@ public static class Endpoint
     /// <summary>Opens the network engine with 4 application lanes.</summary>
     public static void openEngine() => openEngine(4);
 
-    /// <summary>Closes the network engine on a new thread, then runs <paramref name="done"/> there; the caller does not wait.</summary>
+    /// <summary>
+    /// Ends the authentication service's pending requests on the calling thread, then closes the network engine on a
+    /// new thread and runs <paramref name="done"/> there; the caller does not wait.
+    /// </summary>
     /// <remarks><paramref name="done"/> runs whether or not the close succeeded; a failed close is written to the trace.</remarks>
     public static void closeEngine(Action? done)
     {
+        OskryService.cleanup();
         var t = new Thread(() =>
         {
             Exception? failure = null;

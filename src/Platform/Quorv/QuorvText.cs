@@ -1,50 +1,120 @@
-using System.Text.RegularExpressions;
 using Platform.UI;
 
 namespace Platform.Quorv;
 
 /// <summary>
-/// The rich-text renderer's text. It shares the plain text's drawing for now: markup tags are
-/// left out of what is drawn; links and per-character colours come with the rich-text work.
+/// The rich-text renderer: a text whose markup colours characters ("&lt;color=#RRGGBB&gt;", "#RRGGBBAA" or a
+/// colour name) and marks links ("&lt;link=ID&gt;"), nested, laid out as one quad per character from the
+/// backend's font atlas (a fixed half-em by one-em cell without one). Other tags are left out of what is shown.
+/// It keeps records of its characters and links, per-mesh vertex colours that callers may rewrite and upload,
+/// finds the link under a screen point, and lists the child graphics that draw characters of a second mesh.
 /// </summary>
+/// <remarks>Main thread only. The layout is built when first needed after a change, never per frame.</remarks>
 public partial class QuorvText : MaskableGraphic, ILayoutElement
 {
-    private static readonly Func<string, string> s_withoutTags = static t => Tags().Replace(t, string.Empty);
-    private TextLayout.Content _content;
+    private string _text = string.Empty;
+    private float _fontSize = 36f;
+    private float _lineSpacing = 1f;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private bool _richText = true;
 
     public virtual string text
     {
-        get => _content.Text;
+        get => _text;
         set
         {
-            if (_content.Set(value, richText ? s_withoutTags : null))
-                SetAllDirty();
+            value ??= string.Empty;
+            if (value == _text)
+                return;
+            _text = value;
+            SetTextDirty();
         }
     }
 
-    public float fontSize { get; set; } = 36f;
+    public float fontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (_fontSize == value)
+                return;
+            _fontSize = value;
+            SetTextDirty();
+        }
+    }
 
-    public float lineSpacing { get; set; } = 1f;
+    public float lineSpacing
+    {
+        get => _lineSpacing;
+        set
+        {
+            if (_lineSpacing == value)
+                return;
+            _lineSpacing = value;
+            SetTextDirty();
+        }
+    }
 
-    public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor alignment
+    {
+        get => _alignment;
+        set
+        {
+            if (_alignment == value)
+                return;
+            _alignment = value;
+            SetVerticesDirty();
+        }
+    }
 
-    public bool richText { get; set; } = true;
+    /// <summary>Whether markup is read; off shows every character as written.</summary>
+    public bool richText
+    {
+        get => _richText;
+        set
+        {
+            if (_richText == value)
+                return;
+            _richText = value;
+            SetTextDirty();
+        }
+    }
 
     public float minWidth => 0f;
 
-    /// <summary>The widest line as shown (markup left out), by the backend's font metrics.</summary>
-    public float preferredWidth => _content.Measure(fontSize, lineSpacing).X;
+    /// <summary>The widest shown line (markup left out), by the backend's font metrics.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            EnsureParsed();
+            return _preferredWidth;
+        }
+    }
 
     public float minHeight => 0f;
 
-    public float preferredHeight => _content.Measure(fontSize, lineSpacing).Y;
+    /// <summary>One line spacing per shown line.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            EnsureParsed();
+            return _lineCount * _fontSize * _lineSpacing;
+        }
+    }
 
-    /// <summary>The link under a screen point, or −1 (no links are laid out yet).</summary>
-    public virtual int FindIntersectingLink(System.Numerics.Vector2 screenPoint, Camera? camera) => -1;
+    public override void SetVerticesDirty()
+    {
+        _meshDirty = true;
+        base.SetVerticesDirty();
+    }
 
-    internal override void DrawTo(UIDrawContext context, Color tint) =>
-        TextLayout.Draw(context, rectTransform, _content.Lines, fontSize, lineSpacing, alignment, color * tint);
+    private void SetTextDirty()
+    {
+        _parseDirty = true;
+        SetAllDirty();
+    }
 
-    [GeneratedRegex("<[^<>]*>")]
-    private static partial Regex Tags();
+    internal override void DrawTo(UIDrawContext context, Color tint) => DrawMesh(context, 0, tint);
 }

@@ -3,7 +3,7 @@ using Platform.EventSystems;
 namespace Platform.UI;
 
 /// <summary>Base of controls: interactable or not, tinting its target graphic by state.</summary>
-public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IMoveHandler
 {
     public struct ColorBlock
     {
@@ -101,6 +101,11 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     {
         _pointerInside = false;
         ApplyState(false);
+    }
+
+    /// <summary>A navigation move while selected; the base control does nothing with it (there is no navigation between controls).</summary>
+    public virtual void OnMove(AxisEventData eventData)
+    {
     }
 
     private void ApplyState(bool instant)

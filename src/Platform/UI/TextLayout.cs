@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Platform.UI;
 
-/// <summary>Lays out lines of text in a rectangle by alignment and draws them; shared by both text kinds.</summary>
+/// <summary>Lays out lines of the plain text in a rectangle by alignment and draws them.</summary>
 internal static class TextLayout
 {
     public static string[] SplitLines(string text) => text.Contains('\n') ? text.Replace("\r", string.Empty).Split('\n') : [text];
@@ -24,18 +24,17 @@ internal static class TextLayout
         public readonly string[] Lines => _lines ?? s_noLines;
 
         /// <summary>Takes a new text (null counts as empty); false when it is the same.</summary>
-        public bool Set(string? value, Func<string, string>? shown = null)
+        public bool Set(string? value)
         {
             value ??= string.Empty;
             if (value == Text)
                 return false;
             _text = value;
-            var lines = shown is null ? value : shown(value);
             // A single line reuses the content's own array, so a label fed new texts (a recycled list row) allocates nothing.
-            if (_lines is { Length: 1 } && !lines.Contains('\n'))
-                _lines[0] = lines;
+            if (_lines is { Length: 1 } && !value.Contains('\n'))
+                _lines[0] = value;
             else
-                _lines = SplitLines(lines);
+                _lines = SplitLines(value);
             _measureValid = false;
             return true;
         }

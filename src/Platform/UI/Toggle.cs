@@ -41,8 +41,7 @@ public class Toggle : Selectable, IPointerClickHandler
         _isOn = value;
         if (value)
             _group?.NotifyToggleOn(this);
-        if (graphic is not null && graphic.IsAlive)
-            graphic.canvasRenderer.SetAlpha(value ? 1f : 0f);
+        ShowState();
         if (notify)
             onValueChanged.Invoke(value);
     }
@@ -51,6 +50,14 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         base.OnEnable();
         _group?.Register(this);
+        ShowState();
+    }
+
+    // The check mark shows the state from the start, not only after the first change.
+    private void ShowState()
+    {
+        if (graphic is not null && graphic.IsAlive)
+            graphic.canvasRenderer.SetAlpha(_isOn ? 1f : 0f);
     }
 
     protected override void OnDisable()

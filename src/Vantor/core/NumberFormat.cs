@@ -3,6 +3,7 @@ using System.Globalization;
 namespace VantorLib;
 
 /// <summary>Writes numbers in one of the game's display styles, with the current culture's separators.</summary>
+[Serializable]
 public class NumberFormat
 {
     public enum NumberType

@@ -5,6 +5,7 @@ namespace VantorLib;
 
 /// <summary>Writes moments and lengths of time in one of the game's display styles.</summary>
 /// <remarks>Moments are Unix milliseconds, shown in UTC against the game server's clock; unit words are localised texts.</remarks>
+[Serializable]
 public class TimeFormat
 {
     public enum TimeType

@@ -118,6 +118,21 @@ public sealed class EventSystemTests : UITestBase
     }
 
     [Fact]
+    public void A_toggles_check_mark_shows_its_state_from_the_start()
+    {
+        var box = AddImage("box", 0, 0, 50, 50);
+        box.gameObject.SetActive(false);
+        var check = AddImage("check", 0, 0, 30, 30, box.transform);
+        var toggle = box.gameObject.AddComponent<Toggle>();
+        toggle.graphic = check;
+        box.gameObject.SetActive(true);
+        Assert.Equal(0f, check.canvasRenderer.GetAlpha());
+
+        toggle.isOn = true;
+        Assert.Equal(1f, check.canvasRenderer.GetAlpha());
+    }
+
+    [Fact]
     public void Controls_react_to_pointers()
     {
         var buttonImage = AddImage("button", 0, 0, 100, 50);

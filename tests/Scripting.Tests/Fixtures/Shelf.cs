@@ -27,6 +27,12 @@ public sealed class Shelf
 
     public Array Untyped = new long[] { 4, 5 };
 
+    public static string Join(string[] parts) => parts.Length + ":" + string.Join("|", parts);
+
+    public static int Sum(int[] values) => values.Sum();
+
+    public static string Modes2(Mode[] modes) => string.Join(",", modes);
+
     public static bool TryHalf(int value, out int half)
     {
         half = value / 2;

@@ -36,13 +36,20 @@ public sealed partial class EndpointManagerImpl
                 platflag = platflag + ";" + keys;
         }
         var local = t.getLocalAddress()!;
-        new SessionLoginByToken(
+        var request = new SessionLoginByToken(
             login.getUsername()!,
             login.getToken(new Octets(k))!,
             platflag,
             new Dictionary<int, byte>(pvids),
             new Octets(addressBytes(local.Address)),
-            unchecked((short)local.Port)).send(t);
+            unchecked((short)local.Port));
+        // The switcher may answer, and follow its answer with view data, before this thread gets to switch the
+        // tables: while the request goes out, what the session takes afterwards is taken already.
+        var sending = new State();
+        sending.merge(config.getEndpointState());
+        sending.merge(States.EndpointSessionLogin);
+        t.setState(sending);
+        request.send(t);
         t.setState(config.getEndpointState());
     }
 

@@ -16,7 +16,7 @@ public readonly record struct ViewChangedEvent(View view, long sessionid, string
         + Convert.ToString(value, CultureInfo.InvariantCulture) + " " + TypeName(type);
 
     // The enum's own text would allocate through reflection for every event logged.
-    private static string TypeName(ViewChangedType t) => t switch
+    internal static string TypeName(ViewChangedType t) => t switch
     {
         ViewChangedType.NEW => "NEW",
         ViewChangedType.REPLACE => "REPLACE",

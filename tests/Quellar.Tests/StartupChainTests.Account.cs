@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using Platform;
+using Quellar.Content;
+using VantorLib.Net;
+
+namespace Quellar.Tests;
+
+public sealed partial class StartupChainTests
+{
+    // The embedded web server starts in the background; the scripts find it once it listens.
+    private static void UntilWebServerListens()
+    {
+        var bounded = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (WebServerAddress.url.Length == 0 && DateTime.UtcNow < bounded)
+            Thread.Sleep(10);
+    }
+
+    [Fact]
+    public void The_Lab_asks_the_authentication_service_sees_it_time_out_and_lists_the_services()
+    {
+        var peer = LocalGameServer.Start(null)!;
+        var web = LocalWebServer.Start(Path.Combine(s_built.Value, ContentBuilder.WebFolder))!;
+        LocalGameServer.ServeServiceList(peer, web);
+        try
+        {
+            UntilWebServerListens();
+            Start();
+            UntilTitle();
+            FramesUntil(() => morvel.endpoint.Endpoint.getDefaultEndpointManager() is not null, "the title screen's session");
+            Press(TitleRoot.transform, "StartButton");
+            UntilLobbyShown();
+            Press(LobbyAt("Menu"), "Lab");
+            FramesUntil(() => Log.Contains("Lab panel shown"), "the Lab panel");
+
+            Press(LabRow("Account"), "Button");
+            FramesUntil(() => LabStatus("Account").StartsWith("credential: ", StringComparison.Ordinal), "the credential");
+            Assert.Matches(@"^credential: credential-\d+-\d+$", LabStatus("Account"));
+
+            var clock = Stopwatch.StartNew();
+            var label = LabRow("Account").Find("Button/Label")!.GetComponent<Platform.UI.Text>()!;
+            Assert.Equal("No answer", label.text);
+            Press(LabRow("Account"), "Button");
+            Assert.Equal("Derive", label.text);
+            FramesUntil(() => LabStatus("Account").StartsWith("time-out", StringComparison.Ordinal), "the time-out");
+            Assert.Equal("time-out (2, 2002)", LabStatus("Account"));
+            Assert.InRange(clock.Elapsed, TimeSpan.FromMilliseconds(2900), TimeSpan.FromSeconds(20));
+
+            Press(LabRow("Services"), "Button");
+            Assert.Equal("1 service, switcher 127.0.0.1:" + peer.EndPoint.Port, LabStatus("Services"));
+        }
+        finally
+        {
+            AccountService.SetSwitch(null);
+            GameServerAddress.Clear();
+            EndNetwork();
+            web.Dispose();
+            peer.Dispose();
+        }
+    }
+}
