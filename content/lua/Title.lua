@@ -10,6 +10,7 @@ require 'Lab'
 require 'HeroList'
 require 'Recruit'
 require 'WorldMap'
+require 'Battle'
 local LastVisit = require 'LastVisit'
 local ServerPanel = require 'ServerPanel'
 
