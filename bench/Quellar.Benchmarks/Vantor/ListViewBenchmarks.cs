@@ -22,7 +22,7 @@ public class ListViewBenchmarks
     public const int FramesPerOp = 600;
     public const float Step = 40f;
 
-    private static readonly string[] s_texts = Enumerable.Range(0, Rows).Select(i => "hero " + i).ToArray();
+    internal static readonly string[] s_texts = Enumerable.Range(0, Rows).Select(i => "hero " + i).ToArray();
 
     private GameHost _host = null!;
     private LuaState? _lua;
@@ -46,7 +46,8 @@ public class ListViewBenchmarks
         return (RectTransform)viewport.transform;
     }
 
-    private static GameObject NewRow()
+    /// <summary>A row 530 x 98 with an image and a text child, as the list benchmarks' rows are.</summary>
+    internal static GameObject NewRow()
     {
         var row = new GameObject("Row", typeof(RectTransform));
         ((RectTransform)row.transform).sizeDelta = new Vector2(530f, 98f);
@@ -82,7 +83,7 @@ public class ListViewBenchmarks
         Warm();
     }
 
-    private static void FillFromArray(LuaTable? self, RectTransform cell, int index) =>
+    internal static void FillFromArray(LuaTable? self, RectTransform cell, int index) =>
         cell.GetChild(0).gameObject.GetComponent<Text>()!.text = s_texts[index];
 
     [GlobalSetup(Target = nameof(ListViewCSharpFill))]

@@ -5,6 +5,8 @@ public sealed partial class Animator
     /// <summary>Advances every layer by one frame, firing the events its clips pass.</summary>
     internal void Step(float gameDelta, float unscaledDelta)
     {
+        if (isInPlayback)
+            return;
         var dt = (unscaledTime ? unscaledDelta : gameDelta) * speed;
         for (var i = 0; i < _layers.Length && !Destroyed; i++)
         {

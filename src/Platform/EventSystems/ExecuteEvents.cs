@@ -17,16 +17,17 @@ public static class ExecuteEvents
     public static readonly EventFunction<IDropHandler> dropHandler = static (h, e) => h.OnDrop(e);
     public static readonly EventFunction<IScrollHandler> scrollHandler = static (h, e) => h.OnScroll(e);
 
+    // One list per nesting level: a handler may dispatch another event (a list passing a drag on to the list it is linked to).
     [ThreadStatic]
-    private static List<Component>? t_scratch;
+    private static Stack<List<Component>>? t_scratch;
 
     /// <summary>Calls every enabled handler of <typeparamref name="T"/> on <paramref name="target"/>; true when there was one.</summary>
     public static bool Execute<T>(GameObject? target, PointerEventData eventData, EventFunction<T> function) where T : class, IEventSystemHandler
     {
         if (target is null || !target.IsAlive)
             return false;
-        var components = t_scratch ??= new List<Component>();
-        components.Clear();
+        var free = t_scratch ??= new Stack<List<Component>>();
+        var components = free.Count > 0 ? free.Pop() : new List<Component>();
         // A handler may add or remove components; work from a copy.
         components.AddRange(target.ComponentList);
         var any = false;
@@ -45,6 +46,7 @@ public static class ExecuteEvents
             }
         }
         components.Clear();
+        free.Push(components);
         return any;
     }
 

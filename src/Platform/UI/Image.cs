@@ -97,12 +97,17 @@ public class Image : MaskableGraphic, ILayoutElement
                 r = FitAspect(r, s.rect.width / s.rect.height);
             r = TrimmedPart(r, s);
         }
+        Color32 c = color;
+        if (type == Type.Sliced && s is not null && s.IsAlive && s.border != Vector4.Zero)
+        {
+            AddSliced(vh, r, s, c);
+            return;
+        }
         if (type == Type.Filled)
         {
             r = r with { width = r.width * _fillAmount };
             u1 = u0 + (u1 - u0) * _fillAmount;
         }
-        Color32 c = color;
         vh.AddVert(new Vector3(r.xMin, r.yMin, 0f), c, new Vector2(u0, v0));
         vh.AddVert(new Vector3(r.xMin, r.yMax, 0f), c, new Vector2(u0, v1));
         vh.AddVert(new Vector3(r.xMax, r.yMax, 0f), c, new Vector2(u1, v1));
@@ -124,6 +129,53 @@ public class Image : MaskableGraphic, ILayoutElement
             r.y + r.height * offset.Y / full.height,
             r.width * packed.width / full.width,
             r.height * packed.height / full.height);
+    }
+
+    /// <summary>
+    /// Nine patches: the corners keep the borders' size, the edges stretch along one axis and the
+    /// centre along both. A rectangle narrower than its two borders shrinks them in proportion.
+    /// </summary>
+    private static void AddSliced(VertexHelper vh, Rect r, Sprite s, Color32 c)
+    {
+        var t = s.texture;
+        var scale = ReferencePixelsPerUnit / s.pixelsPerUnit;
+        Span<float> xs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        Span<float> us = stackalloc float[4];
+        Span<float> vs = stackalloc float[4];
+        Edges(xs, r.xMin, r.width, s.border.X * scale, s.border.Z * scale);
+        Edges(ys, r.yMin, r.height, s.border.Y * scale, s.border.W * scale);
+        Edges(us, s.rect.xMin / t.width, s.rect.width / t.width, s.border.X / t.width, s.border.Z / t.width);
+        Edges(vs, s.rect.yMin / t.height, s.rect.height / t.height, s.border.Y / t.height, s.border.W / t.height);
+        for (var y = 0; y < 3; y++)
+        {
+            for (var x = 0; x < 3; x++)
+            {
+                if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y])
+                    continue;
+                var i = vh.currentVertCount;
+                vh.AddVert(new Vector3(xs[x], ys[y], 0f), c, new Vector2(us[x], vs[y]));
+                vh.AddVert(new Vector3(xs[x], ys[y + 1], 0f), c, new Vector2(us[x], vs[y + 1]));
+                vh.AddVert(new Vector3(xs[x + 1], ys[y + 1], 0f), c, new Vector2(us[x + 1], vs[y + 1]));
+                vh.AddVert(new Vector3(xs[x + 1], ys[y], 0f), c, new Vector2(us[x + 1], vs[y]));
+                vh.AddTriangle(i, i + 1, i + 2);
+                vh.AddTriangle(i + 2, i + 3, i);
+            }
+        }
+    }
+
+    private static void Edges(Span<float> edges, float start, float length, float low, float high)
+    {
+        var sum = low + high;
+        if (sum > length && sum > 0f)
+        {
+            low *= length / sum;
+            high *= length / sum;
+        }
+        edges[0] = start;
+        edges[1] = start + low;
+        edges[2] = start + length - high;
+        edges[3] = start + length;
     }
 
     private static Rect FitAspect(Rect r, float aspect)

@@ -130,7 +130,7 @@ public partial class TableView
     /// <summary>A special cell goes back to its pool; others to the recycle pool, or are destroyed without recycling or while the list is dying.</summary>
     private void RecycleCell(RectTransform? cell, bool suddenly)
     {
-        if (cell is null)
+        if (cell is null || ReferenceEquals(cell, _leavingCell))
             return;
         if (IsSpecialCell(cell))
         {

@@ -19,6 +19,11 @@ public partial class TableView
             needRefresh = true;
             return;
         }
+        RefreshWindow();
+    }
+
+    private void RefreshWindow()
+    {
         needRefresh = false;
         var o = currTopOffset;
         var length = getLength();
@@ -219,7 +224,4 @@ public partial class TableView
         else if (autoLock && lockedByDrag == 0)
             locked = false;
     }
-
-    /// <summary>The list was pulled past its end with pull-to-load on: shows the loading sign and asks the scripts for data.</summary>
-    partial void GetBot();
 }

@@ -17,7 +17,7 @@ namespace VantorLib.UI;
 /// reused, and recycled cells come back from the recycle pool, so scrolling a warm list allocates
 /// nothing.
 /// </remarks>
-public partial class TableView : UIBehaviour
+public partial class TableView : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     /// <summary>A line more than this far outside the view is removed.</summary>
     public static float REMOVE_GAP = 120f;
@@ -25,8 +25,13 @@ public partial class TableView : UIBehaviour
     /// <summary>A line is built while the window's edge is within this distance of the view.</summary>
     public static float CREATE_GAP = 5f;
 
+    /// <summary>Seconds the auto-scroll pauses whenever it meets an end.</summary>
     public static float def_autoscrollWaitTime = 0.8f;
+
+    /// <summary>Kept for the scripts; the list scrolls at its own <see cref="autoScrollSpd"/>.</summary>
     public static float def_autoscrollSpd = 150f;
+
+    /// <summary>Kept for the scripts; the glide uses the scroller's <see cref="ScrollView.def_resistance"/>.</summary>
     public static float def_resistance = 6f;
 
     /// <summary>Drag distance that decides which of two linked lists moves.</summary>
@@ -134,21 +139,10 @@ public partial class TableView : UIBehaviour
     /// <summary>Display index of the window's last cell.</summary>
     public int botIndex => currBotIndex;
 
-    public int chosenIndex => _choosenIndex;
-
-    public float chosenIndexFloat => _choosenIndexFloat;
-
     /// <summary>Accepts a data table and does nothing with it.</summary>
     public void ApplyData(LuaTable? data)
     {
     }
 
     protected override void Awake() => Wake();
-
-    // The motion of the list joins this step; for now a due refresh is all it does.
-    protected override void Update()
-    {
-        if (needRefresh)
-            RefreshNow();
-    }
 }

@@ -86,4 +86,30 @@ public sealed class AnimatorTests : EngineTestBase
         animator.Play("Missing");
         Assert.Contains(Logs, l => l.Message.Contains("State could not be found: Missing"));
     }
+
+    [Fact]
+    public void A_state_plays_by_the_hash_of_its_full_name_and_playback_mode_holds_it()
+    {
+        var layer = new AnimatorLayer { name = "IN_OUT", defaultState = "IN" };
+        layer.states.Add(new AnimatorState { name = "IN", clip = Clip("in", 1f, false) });
+        layer.states.Add(new AnimatorState { name = "OUT", clip = Clip("out", 1f, false) });
+        var controller = new RuntimeAnimatorController();
+        controller.layers.Add(layer);
+        var animator = Make(controller);
+        animator.Play(Animator.StringToHash("IN_OUT.OUT"), 0, 0.5f);
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("OUT"));
+        Assert.Equal(0.5f, info.normalizedTime, 4);
+
+        animator.StartPlayback();
+        Frames(3);
+        Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        animator.StopPlayback();
+        Frames(1);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).normalizedTime > 0.5f);
+
+        animator.Play(Animator.StringToHash("IN_OUT.MISSING"), 0, 0f);
+        Assert.Contains(Logs, l => l.Message.Contains("State could not be found: "));
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("OUT"));
+    }
 }

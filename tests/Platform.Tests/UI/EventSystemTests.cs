@@ -24,6 +24,18 @@ public sealed class EventSystemTests : UITestBase
     }
 
     [Fact]
+    public void A_handler_may_dispatch_an_event_to_another_object_and_the_rest_of_its_own_handlers_still_run()
+    {
+        var other = AddImage("other", 400, 400, 50, 50);
+        other.gameObject.AddComponent<PointerRecorder>();
+        var panel = AddImage("panel", 0, 0, 200, 200);
+        panel.gameObject.AddComponent<DownForwarder>().to = other.gameObject;
+        panel.gameObject.AddComponent<PointerRecorder>();
+        Pointer(20, 20, true);
+        Assert.Equal(["other:Down", "panel:Down"], Calls.Where(c => c.EndsWith(":Down", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Events_reach_the_nearest_handling_ancestor()
     {
         var panel = AddImage("panel", 0, 0, 400, 400);
@@ -207,4 +219,12 @@ public sealed class EventSystemTests : UITestBase
         Assert.Equal(["héll"], ended);
         Assert.False(field.isFocused);
     }
+}
+
+/// <summary>Passes every press on to another object, as a linked list view does.</summary>
+public sealed class DownForwarder : MonoBehaviour, IPointerDownHandler
+{
+    public GameObject? to;
+
+    public void OnPointerDown(PointerEventData eventData) => ExecuteEvents.Execute(to, eventData, ExecuteEvents.pointerDownHandler);
 }

@@ -76,4 +76,48 @@ public sealed class TableViewLuaTests : LuaHostTestBase
         Assert.Equal(("header", "row2"), (list.cellDict[2].name, list.cellDict[3].name));
         Assert.Equal(1.5f, list.GetLogicIndex(2));
     }
+
+    [Fact]
+    public void A_pull_past_the_end_shows_one_loading_sign_and_asks_once_until_pull_to_load_is_turned_off_and_on()
+    {
+        var list = NewList();
+        Lua.DoString("""
+            owner = { asks = 0 }
+            list.self = owner
+            list.GetNewCell = function(self, index)
+                local go = Platform.GameObject("row" .. index, Platform.RectTransform)
+                go.transform.sizeDelta = System.Numerics.Vector2(98, 98)
+                return go.transform
+            end
+            list.RequireNewData = function(self) self.asks = self.asks + 1 end
+            list.cellCount = 12
+            list:SetDragBotEnabled(true)
+            """);
+        list.currTopOffset = 600f;
+        list.RefreshNow();
+        Assert.Equal(608f, list.allBot);
+        void Pull()
+        {
+            list.currTopOffset = list.allBot + 50f;
+            list.RefreshNow();
+            list.RefreshNow();
+        }
+        Pull();
+        Pull();
+
+        Assert.Equal(1L, Lua.DoString("return owner.asks")[0]);
+        var sign = list.reachBotSignInstance!;
+        Assert.Equal("LOADING", sign.name);
+        Assert.Equal(12 + 9999.03f, list.specialCellDict.Single().index);
+        Assert.Same(sign, list.cellDict[12]);
+        // As wide as the line less its side gaps.
+        Assert.Equal((290f, 80f), (sign.rect.width, sign.rect.height));
+
+        Lua.DoString("list:SetDragBotEnabled(false)");
+        Assert.Null(list.reachBotSignInstance);
+        Assert.Empty(list.specialCellDict);
+        Lua.DoString("list:SetDragBotEnabled(true)");
+        Pull();
+        Assert.Equal(2L, Lua.DoString("return owner.asks")[0]);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Platform;
 using Platform.UI;
+using VantorLib;
 using VantorLib.UI;
 
 namespace Vantor.Tests.ui;
@@ -277,12 +278,14 @@ public sealed class TableViewWindowTests : TableViewTestBase
         var list = Rows(1000);
         Frames(1);
         list.Goto(500);
+        Assert.Equal(0f, list.slideTarget);
         Frames(1);
         AssertConsistent(list);
         var line = list.visibleLines.First(l => l.startIdx == 500);
         Assert.Equal(list.currTopOffset, line.top);
         Assert.Equal(0f, list.speed);
-        Assert.Equal(0f, list.slideTarget);
+        // The list is already there: the slide ends in the first frame.
+        Assert.Equal(MathUtil.EMPTY_FLOAT, list.slideTarget);
 
         // Jumping again while lines are on show supplies no slot twice.
         list.Goto(498);
