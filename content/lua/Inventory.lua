@@ -69,8 +69,25 @@ function Inventory.BuildCards(cards)
 
     local tilted = cards:Find("Tilted"):GetComponent(VantorLib.UI.SimpleRotateImage)
     tilted.sprite = atlases:GetSprite("knight")
-    tilted:SetSimpleRotateValues(Vector2(1, 0.3), 0.6, Vector3(0, 0, 0))
     Inventory.tilted = tilted
+    -- While dragged the card tilts toward the pointer, up to Inventory.maxTilt radians; let go, it lies flat.
+    local card = {}
+    local drag = VantorLib.DragBehaviour.Bind(tilted.gameObject, card)
+    drag.self = card
+    drag.LuaOnDrag = function(_, eventData)
+        local at, from = eventData.position, eventData.pressPosition
+        Inventory.Tilt(at.X - from.X, at.Y - from.Y)
+    end
+    drag.LuaOnEndDrag = function() tilted:ResetSimpleRotateValues() end
+end
+
+Inventory.maxTilt = 0.9
+
+-- Tilts the card along a drag of (dx, dy) by its length in units of 300, at most Inventory.maxTilt.
+function Inventory.Tilt(dx, dy)
+    local length = math.sqrt(dx * dx + dy * dy)
+    if length == 0 then return end
+    Inventory.tilted:SetSimpleRotateValues(Vector2(dx, dy), math.min(length / 300, Inventory.maxTilt), Vector3(0, 0, 0))
 end
 
 -- Fills every marked element of the group from `data`: the data names each marker asks for, into its target.

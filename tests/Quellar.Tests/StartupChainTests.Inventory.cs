@@ -37,6 +37,22 @@ public sealed partial class StartupChainTests
             var frame = root.Find("Cards/Chosen/Frame")!.GetComponent<Image>()!;
             Assert.Equal(group.childrenColors[0] * group.color, frame.color);
 
+            group.color = Color.white;
+            Assert.Equal(group.childrenColors[0], frame.color);
+
+            // The tilted card lies flat, tilts toward the pointer while dragged and lies flat again when let go.
+            var tilted = root.Find("Cards/Tilted")!.GetComponent<SimpleRotateImage>()!;
+            Assert.Equal(0f, tilted.rotateValue);
+            var at = Centre(tilted.transform);
+            Touch(at, true);
+            for (var i = 1; i <= 10; i++)
+                Touch(at + new System.Numerics.Vector2(15f * i, 0f), true);
+            Assert.Equal(0.5f, tilted.rotateValue, 3);
+            Frames(1);
+            Assert.Equal(new System.Numerics.Vector2(1f, 0f), tilted.rotateFocus);
+            Touch(at + new System.Numerics.Vector2(150f, 0f), false);
+            Assert.Equal(0f, tilted.rotateValue);
+
             var portrait = root.Find("Details/Portrait")!.GetComponent<Image>()!;
             Assert.Equal("mage", portrait.sprite!.name);
             var level = root.Find("Details/Level")!.GetComponent<QuorvEx>()!;
