@@ -11,6 +11,7 @@ require 'HeroList'
 require 'Recruit'
 require 'Inventory'
 require 'WorldMap'
+require 'Battle'
 local LastVisit = require 'LastVisit'
 local ServerPanel = require 'ServerPanel'
 

@@ -19,6 +19,8 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
     private RenderTexture? _target;
     private bool _inTarget;
     private bool _clipped;
+    private readonly Dictionary<string, Raylib_cs.Shader?> _programs = new(StringComparer.Ordinal);
+    private bool _inShader;
 
     private sealed class TextureHandle
     {
@@ -53,7 +55,12 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
         _inTarget = true;
     }
 
-    public void Clear(Color color) => ClearBackground(ToNative(color));
+    // Clearing is immediate while quads wait in rlgl's batch: the batch so far goes first, or a later clear would wipe it.
+    public void Clear(Color color)
+    {
+        Rlgl.DrawRenderBatchActive();
+        ClearBackground(ToNative(color));
+    }
 
     // Raylib's scissor takes target pixels with y down and flips them for the bound target itself.
     public void SetClip(Rect? clip)
@@ -154,6 +161,66 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
         DrawTextEx(GetFontDefault(), text, topLeft, fontSize, fontSize / 10f, ToNative(color));
 
     public Vector2 MeasureText(string text, float fontSize) => MeasureTextEx(GetFontDefault(), text, fontSize, fontSize / 10f);
+
+    /// <remarks>
+    /// Uniforms apply to a whole batch, so the batch drawn so far is flushed before a material's values are set.
+    /// A program that does not compile is logged once and its draws use raylib's default shader.
+    /// </remarks>
+    public void SetMaterial(Material? material)
+    {
+        var program = material is null ? null : ProgramOf(material.shader?.name);
+        if (program is null)
+        {
+            if (_inShader)
+            {
+                Rlgl.DrawRenderBatchActive();
+                EndShaderMode();
+                _inShader = false;
+            }
+            return;
+        }
+        var shader = program.Value;
+        Rlgl.DrawRenderBatchActive();
+        BeginShaderMode(shader);
+        _inShader = true;
+        SetColor(shader, "_TintColor", material!.HasProperty("_TintColor") ? material.GetColor("_TintColor") : Color.white);
+        SetFloat(shader, "_ClickPower", material.GetFloat("_ClickPower"));
+        SetFloat(shader, "_SpdMuti", material.GetFloat("_SpdMuti"));
+        SetFloat(shader, "_Time", (float)GetTime());
+    }
+
+    private Raylib_cs.Shader? ProgramOf(string? name)
+    {
+        if (name is null)
+            return null;
+        if (_programs.TryGetValue(name, out var known))
+            return known;
+        Raylib_cs.Shader? program = null;
+        if (BuiltInShaders.SourceOf(name) is { } source)
+        {
+            var loaded = LoadShaderFromMemory(null, source);
+            if (loaded.Id != 0 && loaded.Id != Rlgl.GetShaderIdDefault())
+                program = loaded;
+            else
+                Platform.Debug.LogWarning("Shader " + name + " did not compile; its materials draw with the default shader");
+        }
+        _programs[name] = program;
+        return program;
+    }
+
+    private static void SetFloat(Raylib_cs.Shader shader, string name, float value)
+    {
+        var loc = GetShaderLocation(shader, name);
+        if (loc >= 0)
+            SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
+    }
+
+    private static void SetColor(Raylib_cs.Shader shader, string name, Color c)
+    {
+        var loc = GetShaderLocation(shader, name);
+        if (loc >= 0)
+            SetShaderValue(shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+    }
 
     private Platform.Texture2D? _fontTexture;
     private bool _fontRead;
@@ -315,5 +382,11 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
             UnloadRenderTexture(_screen);
             _hasScreen = false;
         }
+        foreach (var program in _programs.Values)
+        {
+            if (program is { } p)
+                UnloadShader(p);
+        }
+        _programs.Clear();
     }
 }

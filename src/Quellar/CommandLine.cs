@@ -26,6 +26,9 @@ internal sealed record CommandLine
     /// <summary>Open the lobby at once: the empty text for the lobby, or the name of one of its panels or dialogs; null not asked.</summary>
     public string? Lobby { get; init; }
 
+    /// <summary>Open the battle screen at once with a fixed random seed: the word after --battle (empty when none); null not asked.</summary>
+    public string? Battle { get; init; }
+
     public const string Usage = """
         Usage: Quellar [options]
                Quellar build-content [--content DIR] [--out DIR]
@@ -36,6 +39,7 @@ internal sealed record CommandLine
           --server ADDR:PORT  the game server, a numeric address (127.0.0.1:9000, [::1]:9000);
                               without it the game starts its own on loopback
           --lobby [PANEL]     open the lobby at once, or one of its panels or dialogs by name (Settings)
+          --battle [WORD]     open the battle screen at once, with a fixed random seed
           --help              show this text
         build-content turns content/ into bundles, the base pack and the package archive
         (default: the content/ folder of the checkout, written to out/content/).
@@ -76,6 +80,10 @@ internal sealed record CommandLine
                     // The panel name is optional: a following option is not one.
                     var panel = i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : string.Empty;
                     result = result with { Lobby = panel };
+                    break;
+                case "--battle":
+                    var word = i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : string.Empty;
+                    result = result with { Battle = word };
                     break;
                 case "--headless":
                     result = result with { Headless = true };
@@ -124,7 +132,7 @@ internal sealed record CommandLine
                     return null;
             }
         }
-        if (result.BuildContent && (result.Headless || result.Frames is not null || result.Screenshot is not null || result.Server is not null || result.Lobby is not null))
+        if (result.BuildContent && (result.Headless || result.Frames is not null || result.Screenshot is not null || result.Server is not null || result.Lobby is not null || result.Battle is not null))
         {
             error = "build-content takes only --content and --out";
             return null;

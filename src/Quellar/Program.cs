@@ -42,6 +42,13 @@ public static class Program
         LocalGameServer.ServeServiceList(server, web);
         ProjectSettings.Apply();
         LaunchOptions.SetLobby(options.Lobby);
+        if (options.Battle is not null)
+        {
+            // The battle screen is a panel of the lobby; a fixed seed makes its particles the same at every run.
+            LaunchOptions.SetLobby("Battle");
+            LaunchOptions.SetBattle(options.Battle);
+            RandomSource.InitState(LaunchOptions.BattleSeed);
+        }
         using var host = new GameHost(backend, new GameHostOptions { Paths = paths });
         RegisterViewPackages();
         SceneRegistry.RegisterAll();

@@ -41,6 +41,20 @@ public sealed class CommandLineTests
         Assert.Contains("--lobby [PANEL]", CommandLine.Usage);
     }
 
+    [Theory]
+    [InlineData("--battle", "")]
+    [InlineData("--battle duel --frames 5", "duel")]
+    [InlineData("--battle --frames 5", "")]
+    [InlineData("--frames 5", null)]
+    public void The_battle_opens_at_start_with_an_optional_word(string args, string? battle)
+    {
+        var o = CommandLine.Parse(args.Split(' '), out var error);
+        Assert.True(o is not null, error);
+        Assert.Equal(battle, o.Battle);
+        Assert.Contains("--battle [WORD]", CommandLine.Usage);
+        Assert.Null(CommandLine.Parse(["build-content", "--battle"], out _));
+    }
+
     [Fact]
     public void Build_content_is_a_command_with_its_own_folders()
     {

@@ -55,6 +55,26 @@ public abstract class VantorEngineTestBase : IDisposable
 
     protected List<string> Messages => Logs.Select(l => l.Message).ToList();
 
+    /// <summary>Puts test pointer <paramref name="id"/> at (x, y), pressed or not, and runs one frame.</summary>
+    protected void Pointer(float x, float y, bool pressed, int id = 1)
+    {
+        Platform.EventSystems.EventSystem.current.InjectPointer(id, new System.Numerics.Vector2(x, y), pressed);
+        Host.RunFrame();
+    }
+
+    /// <summary>Presses pointer 1 at (x, y), drags it by (dx, dy) in even steps over <paramref name="frames"/> frames calling <paramref name="each"/> after each, and lets go unless told not to.</summary>
+    protected void DragPointer(float x, float y, float dx, float dy, int frames, Action? each = null, bool release = true)
+    {
+        Pointer(x, y, true);
+        for (var i = 1; i <= frames; i++)
+        {
+            Pointer(x + dx * i / frames, y + dy * i / frames, true);
+            each?.Invoke();
+        }
+        if (release)
+            Pointer(x + dx, y + dy, false);
+    }
+
     protected void Frames(int n)
     {
         for (var i = 0; i < n; i++)

@@ -32,36 +32,10 @@ public class ListMotionBenchmarks
 
     private void NewList(float height, int rows)
     {
-        EngineLog.ConsoleEnabled = false;
-        _host = GameHost.CreateHeadless();
-        var canvas = new GameObject("Canvas", typeof(RectTransform));
-        canvas.AddComponent<Canvas>();
-        var viewport = new GameObject("Viewport", typeof(RectTransform));
-        viewport.transform.SetParent(canvas.transform, false);
-        ((RectTransform)viewport.transform).sizeDelta = new Vector2(540f, height);
-        viewport.AddComponent<RectMask2D>();
+        var viewport = ListBenchRig.NewViewport(height, out _host);
         _template = ListViewBenchmarks.NewRow();
         _template.SetActive(false);
-
-        var go = new GameObject("List", typeof(RectTransform));
-        go.SetActive(false);
-        go.transform.SetParent(viewport.transform, false);
-        var rect = (RectTransform)go.transform;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        go.AddComponent<Image>();
-        var list = go.AddComponent<TableView>();
-        list.cellCount = rows;
-        list.GetNewCell = (_, _) =>
-        {
-            var row = EngineObject.Instantiate(_template, list.con);
-            row.SetActive(true);
-            return (RectTransform)row.transform;
-        };
-        list.LuaCellApplyData = ListViewBenchmarks.FillFromArray;
-        go.SetActive(true);
-        _list = list;
+        _list = ListBenchRig.NewList(viewport, _template, rows, ListViewBenchmarks.FillFromArray, touchable: true);
         for (var i = 0; i < 10; i++)
             _host.RunFrame();
     }

@@ -33,17 +33,10 @@ public class ListViewBenchmarks
 
     private RectTransform NewViewport()
     {
-        EngineLog.ConsoleEnabled = false;
-        _host = GameHost.CreateHeadless();
-        var canvas = new GameObject("Canvas", typeof(RectTransform));
-        canvas.AddComponent<Canvas>();
-        var viewport = new GameObject("Viewport", typeof(RectTransform));
-        viewport.transform.SetParent(canvas.transform, false);
-        ((RectTransform)viewport.transform).sizeDelta = new Vector2(540f, 800f);
-        viewport.AddComponent<RectMask2D>();
+        var viewport = ListBenchRig.NewViewport(800f, out _host);
         _template = NewRow();
         _template.SetActive(false);
-        return (RectTransform)viewport.transform;
+        return viewport;
     }
 
     /// <summary>A row 530 x 98 with an image and a text child, as the list benchmarks' rows are.</summary>
@@ -61,25 +54,7 @@ public class ListViewBenchmarks
 
     private void NewList(Action<LuaTable?, RectTransform, int> fill)
     {
-        var viewport = NewViewport();
-        var go = new GameObject("List", typeof(RectTransform));
-        go.SetActive(false);
-        go.transform.SetParent(viewport, false);
-        var rect = (RectTransform)go.transform;
-        rect.anchorMin = Vector2.Zero;
-        rect.anchorMax = Vector2.One;
-        rect.sizeDelta = Vector2.Zero;
-        var list = go.AddComponent<TableView>();
-        list.cellCount = Rows;
-        list.GetNewCell = (_, _) =>
-        {
-            var row = EngineObject.Instantiate(_template, list.con);
-            row.SetActive(true);
-            return (RectTransform)row.transform;
-        };
-        list.LuaCellApplyData = fill;
-        go.SetActive(true);
-        _list = list;
+        _list = ListBenchRig.NewList(NewViewport(), _template, Rows, fill);
         Warm();
     }
 

@@ -26,6 +26,10 @@ public static class Engine
     // From the start of a close until it has finished: nothing may register meanwhile.
     private static bool s_closing;
 
+    // The object whose close work this pool thread has taken over; only its own remove is told to do the work.
+    [ThreadStatic]
+    private static Closeable? t_closingHere;
+
     /// <summary>Opens the engine with fresh executors; <paramref name="netProcessors"/> is not used.</summary>
     /// <exception cref="InvalidOperationException">"engine is not closed!"</exception>
     public static void open(int netProcessors, int protocolSchedulers, int applicationExecutors)
@@ -147,16 +151,19 @@ public static class Engine
         {
             if (!s_closeables.TryGetValue(c, out var open))
                 return true;
-            if (open)
+            if (!open && ReferenceEquals(t_closingHere, c))
             {
-                s_engineExecutor.execute(() => CloseOnPool(c));
-                while (s_closeables.ContainsKey(c))
-                    Monitor.Wait(s_closeables);
-                return true;
+                s_closeables.Remove(c);
+                Monitor.PulseAll(s_closeables);
+                return false;
             }
-            s_closeables.Remove(c);
-            Monitor.PulseAll(s_closeables);
-            return false;
+            // A caller that comes while the pool is taking the work over waits like the first: doing the work
+            // itself would run it on the main thread, which the listener calls wait for, or under the engine lock.
+            if (open)
+                s_engineExecutor.execute(() => CloseOnPool(c));
+            while (s_closeables.ContainsKey(c))
+                Monitor.Wait(s_closeables);
+            return true;
         }
     }
 
@@ -181,6 +188,8 @@ public static class Engine
                 return;
             s_closeables[c] = false;
         }
+        var outer = t_closingHere;
+        t_closingHere = c;
         try
         {
             c.close();
@@ -191,6 +200,7 @@ public static class Engine
         }
         finally
         {
+            t_closingHere = outer;
             // A close that failed before its own remove must not leave waiters on the registry for ever.
             Unregister(c);
         }

@@ -32,6 +32,11 @@ public interface IRenderer
     /// <summary>Size in pixels of <paramref name="text"/> drawn at <paramref name="fontSize"/>.</summary>
     Vector2 MeasureText(string text, float fontSize);
 
+    /// <summary>Draws what follows with the shader and properties of <paramref name="material"/> until the next call; null: the default shader.</summary>
+    void SetMaterial(Material? material)
+    {
+    }
+
     /// <summary>Frees the backend's resources of a texture that is gone.</summary>
     void Release(Texture texture);
 

@@ -87,6 +87,7 @@ public sealed class GameHost : IDisposable
         _world.UI.StepFades();
         Tweening.Tweens.StepAll(_world.Tweens, time.DeltaTime, time.UnscaledDeltaTime);
         StepAnimators(time);
+        StepParticles(time);
         _world.Audio.Step(time.UnscaledDeltaTime);
         behaviours.RunLateUpdate();
 
@@ -129,6 +130,16 @@ public sealed class GameHost : IDisposable
             if (i < animators.Count && animators[i] != a)
                 i--;
         }
+    }
+
+    private void StepParticles(TimeState time)
+    {
+        var systems = _world.ParticleSystems;
+        for (var i = 0; i < systems.Count; i++)
+            systems[i].Step(time.DeltaTime);
+        var trails = _world.Trails;
+        for (var i = 0; i < trails.Count; i++)
+            trails[i].Step(time.Time);
     }
 
     private void TrackWindowSize()

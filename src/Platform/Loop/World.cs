@@ -27,6 +27,8 @@ internal sealed class World
     public EventSystems.EventSystem Events { get; } = new();
     public PhysicsRegistry Physics { get; } = new();
     public List<Animator> Animators { get; } = new();
+    public List<ParticleSystem> ParticleSystems { get; } = new();
+    public List<TrailRenderer> Trails { get; } = new();
     public AudioState Audio { get; } = new();
     public List<Tweening.Tween> Tweens { get; } = new();
     public InputState Input { get; } = new();

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Platform;
 
 /// <summary>
@@ -20,4 +22,16 @@ public static class RandomSource
 
     /// <summary>An integer uniform in [<paramref name="min"/>, <paramref name="max"/>); <paramref name="min"/> when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : s_random.Next(min, max);
+
+    /// <summary>A point uniform in the disc of radius 1 about the origin.</summary>
+    public static Vector2 insideUnitCircle
+    {
+        get
+        {
+            // The square root keeps the density even: area grows with the square of the radius.
+            var r = MathF.Sqrt((float)s_random.NextDouble());
+            var a = (float)(s_random.NextDouble() * 2.0 * Math.PI);
+            return new Vector2(r * MathF.Cos(a), r * MathF.Sin(a));
+        }
+    }
 }

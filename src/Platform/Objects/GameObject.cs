@@ -55,9 +55,26 @@ public sealed class GameObject : EngineObject
 
     public bool activeInHierarchy => _activeInHierarchy && !Destroyed;
 
+    private int _layer;
+
     public bool isStatic { get; set; }
 
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value)
+                return;
+            _layer = value;
+            // Casts walk colliders by layer, so listed colliders follow their object.
+            foreach (var c in ComponentList)
+            {
+                if (c is Collider { IsRunning: true } collider)
+                    World.Current.Physics.Relayer(collider);
+            }
+        }
+    }
 
     public string tag { get; set; } = "Untagged";
 

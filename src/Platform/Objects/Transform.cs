@@ -82,6 +82,7 @@ public class Transform : Component, IEnumerable<Transform>
         else
             _parent._children.Remove(this);
         _parent = newParent;
+        PoseVersion++;
         if (newParent is null)
         {
             // Template objects stay outside the scenes.
@@ -101,6 +102,7 @@ public class Transform : Component, IEnumerable<Transform>
             rotation = worldRot;
             var ps = _parent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            PoseVersion++;
         }
         OnParentChanged();
         gameObject.RefreshActivation();
@@ -114,7 +116,17 @@ public class Transform : Component, IEnumerable<Transform>
     /// <summary>The local position as stored; rectangle transforms derive it from their anchors.</summary>
     internal virtual Vector3 GetLocalPosition() => _localPosition;
 
-    internal virtual void SetLocalPosition(Vector3 value) => _localPosition = value;
+    internal virtual void SetLocalPosition(Vector3 value)
+    {
+        _localPosition = value;
+        PoseVersion++;
+    }
+
+    /// <summary>
+    /// Counts every change of any plain transform's local pose or parent, so world shapes computed from poses
+    /// (a collider's) can be reused until something moves. Rectangle transforms place themselves by layout and do not count.
+    /// </summary>
+    internal static long PoseVersion;
 
     /// <summary>Hands this transform's place in the hierarchy and its local pose to <paramref name="replacement"/>.</summary>
     internal void MoveTo(Transform replacement)
@@ -123,6 +135,7 @@ public class Transform : Component, IEnumerable<Transform>
         replacement._localScale = _localScale;
         replacement.SetLocalPosition(GetLocalPosition());
         replacement._parent = _parent;
+        PoseVersion++;
         if (_parent is not null)
             _parent._children[_parent._children.IndexOf(this)] = replacement;
         foreach (var child in _children)
@@ -174,19 +187,31 @@ public class Transform : Component, IEnumerable<Transform>
     public Quaternion localRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            PoseVersion++;
+        }
     }
 
     public Vector3 localScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            PoseVersion++;
+        }
     }
 
     public Vector3 localEulerAngles
     {
         get => EulerAngles.FromQuaternion(_localRotation);
-        set => _localRotation = EulerAngles.ToQuaternion(value);
+        set
+        {
+            _localRotation = EulerAngles.ToQuaternion(value);
+            PoseVersion++;
+        }
     }
 
     /// <summary>Row-vector matrix from local to world space (scale, then rotation, then translation, then the parent's).</summary>

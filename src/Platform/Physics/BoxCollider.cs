@@ -5,9 +5,21 @@ namespace Platform;
 /// <summary>A box of a local centre and size, turned with its transform and scaled by its scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center { get; set; }
+    private Vector3 _center;
 
-    public Vector3 size { get; set; } = Vector3.One;
+    public Vector3 center
+    {
+        get => _center;
+        set => Reshape(ref _center, value);
+    }
+
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 size
+    {
+        get => _size;
+        set => Reshape(ref _size, value);
+    }
 
     internal Vector3 WorldCenter => transform.TransformPoint(center);
 

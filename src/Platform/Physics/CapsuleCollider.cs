@@ -5,14 +5,38 @@ namespace Platform;
 /// <summary>A capsule along a local axis (0 x, 1 y, 2 z): a segment of the height less both caps, grown by the radius.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center { get; set; }
+    private Vector3 _center;
 
-    public float radius { get; set; } = 0.5f;
+    public Vector3 center
+    {
+        get => _center;
+        set => Reshape(ref _center, value);
+    }
 
-    public float height { get; set; } = 2f;
+    private float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set => Reshape(ref _radius, value);
+    }
+
+    private float _height = 2f;
+
+    public float height
+    {
+        get => _height;
+        set => Reshape(ref _height, value);
+    }
 
     /// <summary>The local axis the capsule runs along: 0 x, 1 y, 2 z.</summary>
-    public int direction { get; set; } = 1;
+    private int _direction = 1;
+
+    public int direction
+    {
+        get => _direction;
+        set => Reshape(ref _direction, value);
+    }
 
     private int Axis => direction is >= 0 and <= 2 ? direction : 1;
 

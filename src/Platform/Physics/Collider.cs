@@ -37,9 +37,22 @@ public abstract class Collider : Behaviour
         return sweep.Shape == SweepShape.Ray ? at : ClosestPoint(at - normal * sweep.Support(normal));
     }
 
-    internal override void Activated() => World.Current.Physics.Colliders.Add(this);
+    /// <summary>When the collider was last listed, counted across the run: ties of a cast keep this order.</summary>
+    internal long EnableOrder;
 
-    internal override void Deactivated() => World.Current.Physics.Colliders.Remove(this);
+    /// <summary>The layer list the collider sits in while listed; −1 for a layer outside 0 to 31.</summary>
+    internal int ListedLayer;
+
+    /// <summary>Sets a shape value; the world shapes casts keep are rebuilt, as after a pose change.</summary>
+    private protected static void Reshape<T>(ref T field, T value)
+    {
+        field = value;
+        Transform.PoseVersion++;
+    }
+
+    internal override void Activated() => World.Current.Physics.Add(this);
+
+    internal override void Deactivated() => World.Current.Physics.Remove(this);
 
     internal abstract Bounds ComputeBounds();
 

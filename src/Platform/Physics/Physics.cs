@@ -19,7 +19,9 @@ public static class Physics
 
     public const int AllLayers = ~0;
 
-    private static readonly List<RaycastHit> s_hits = new();
+    // Reused by every all-hits cast, so a cast allocates only its result.
+    private static Found[] s_found = new Found[64];
+    private static RaycastHit[] s_hitSlots = new RaycastHit[64];
 
     /// <summary>Below this speed a body is considered at rest.</summary>
     public static float sleepThreshold { get; set; } = 0.005f;
@@ -107,24 +109,86 @@ public static class Physics
     {
         if (!sweep.Valid)
             return [];
-        s_hits.Clear();
-        foreach (var c in World.Current.Physics.Colliders)
+        var registry = World.Current.Physics;
+        // How far the cast shape reaches from its centre line in any direction.
+        var reach = sweep.Shape switch
         {
-            if (!LayerMask.Includes(layerMask, c.gameObject.layer))
+            SweepShape.Sphere => sweep.Radius,
+            SweepShape.Box => sweep.Half.Length(),
+            _ => 0f,
+        };
+        var n = 0;
+        for (var layer = 0; layer < PhysicsRegistry.LayerCount; layer++)
+        {
+            if ((layerMask & (1 << layer)) == 0)
                 continue;
-            switch (c.Cast(sweep, out var t, out var n))
+            var colliders = registry.OnLayer(layer);
+            var bounds = registry.BoundsOf(layer);
+            for (var i = 0; i < bounds.Length; i++)
             {
-                case Contact.Hit when t <= sweep.MaxDistance:
-                    s_hits.Add(new RaycastHit(c, c.ContactPoint(sweep, t, n), n, t));
-                    break;
-                case Contact.Inside when sweep.Shape != SweepShape.Ray:
-                    s_hits.Add(new RaycastHit(c, Vector3.Zero, -sweep.Direction, 0f));
-                    break;
+                if (!MayTouch(sweep, reach, bounds[i]))
+                    continue;
+                var c = colliders[i];
+                switch (c.Cast(sweep, out var t, out var normal))
+                {
+                    case Contact.Hit when t <= sweep.MaxDistance:
+                        Append(ref n, new RaycastHit(c, c.ContactPoint(sweep, t, normal), normal, t), c.EnableOrder);
+                        break;
+                    case Contact.Inside when sweep.Shape != SweepShape.Ray:
+                        Append(ref n, new RaycastHit(c, Vector3.Zero, -sweep.Direction, 0f), c.EnableOrder);
+                        break;
+                }
             }
         }
-        // Stable, so equal distances keep the order the colliders were enabled in.
-        var result = s_hits.OrderBy(h => h.distance).ToArray();
-        s_hits.Clear();
+        if (n == 0)
+            return [];
+        // Nearest first; equal distances keep the order the colliders were enabled in.
+        s_found.AsSpan(0, n).Sort(default(FoundOrder));
+        var result = new RaycastHit[n];
+        for (var i = 0; i < n; i++)
+        {
+            ref var slot = ref s_hitSlots[s_found[i].Slot];
+            result[i] = slot;
+            slot = default;
+        }
         return result;
+    }
+
+    /// <summary>Whether the swept shape comes within a bounding sphere: its centre's distance from the swept segment against both reaches.</summary>
+    private static bool MayTouch(in Sweep sweep, float reach, in PhysicsRegistry.Sphere bound)
+    {
+        var limit = bound.Radius + reach;
+        if (float.IsPositiveInfinity(limit))
+            return true;
+        var m = bound.Center - sweep.Origin;
+        var along = Vector3.Dot(m, sweep.Direction);
+        along = along < 0f ? 0f : along > sweep.MaxDistance ? sweep.MaxDistance : along;
+        // A margin, so a shape that only grazes the bound is still tested exactly.
+        limit += 1e-3f + limit * 1e-4f;
+        return (m - sweep.Direction * along).LengthSquared() <= limit * limit;
+    }
+
+    private static void Append(ref int n, RaycastHit hit, long order)
+    {
+        if (n == s_found.Length)
+        {
+            Array.Resize(ref s_found, n * 2);
+            Array.Resize(ref s_hitSlots, n * 2);
+        }
+        s_hitSlots[n] = hit;
+        s_found[n] = new Found(hit.distance, order, n);
+        n++;
+    }
+
+    // Small keys sort faster than the hits themselves; each points at its hit's slot.
+    private readonly record struct Found(float Distance, long Order, int Slot);
+
+    private readonly struct FoundOrder : IComparer<Found>
+    {
+        public int Compare(Found x, Found y)
+        {
+            var d = x.Distance.CompareTo(y.Distance);
+            return d != 0 ? d : x.Order.CompareTo(y.Order);
+        }
     }
 }

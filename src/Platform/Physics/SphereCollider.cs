@@ -5,19 +5,60 @@ namespace Platform;
 /// <summary>A sphere around a local centre; under a non-uniform scale it takes the largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center { get; set; }
+    private Vector3 _center;
 
-    public float radius { get; set; } = 0.5f;
+    public Vector3 center
+    {
+        get => _center;
+        set => Reshape(ref _center, value);
+    }
 
-    internal Vector3 WorldCenter => transform.TransformPoint(center);
+    private float _radius = 0.5f;
+
+    public float radius
+    {
+        get => _radius;
+        set => Reshape(ref _radius, value);
+    }
+
+    private long _poseSeen = -1;
+    private Vector3 _centerSeen;
+    private float _radiusSeen;
+    private Vector3 _worldCenter;
+    private float _worldRadius;
+
+    internal Vector3 WorldCenter
+    {
+        get
+        {
+            Refresh();
+            return _worldCenter;
+        }
+    }
 
     internal float WorldRadius
     {
         get
         {
-            var s = transform.lossyScale;
-            return MathF.Abs(radius) * MaxAbs(MaxAbs(s.X, s.Y), s.Z);
+            Refresh();
+            return _worldRadius;
         }
+    }
+
+    // Casts test many colliders that have not moved since the last one, so the world sphere is kept until a pose changes.
+    private void Refresh()
+    {
+        // Only the collider itself is read on the way out: the object and its transform stay out of the cache.
+        if (_poseSeen == Transform.PoseVersion && _centerSeen == center && _radiusSeen == radius)
+            return;
+        var t = transform;
+        // Rectangle transforms move with layout, which the pose count does not see.
+        _poseSeen = PhysicsRegistry.UnderLayout(t) ? -1 : Transform.PoseVersion;
+        _centerSeen = center;
+        _radiusSeen = radius;
+        _worldCenter = center == Vector3.Zero ? t.position : t.TransformPoint(center);
+        var s = t.lossyScale;
+        _worldRadius = MathF.Abs(radius) * MaxAbs(MaxAbs(s.X, s.Y), s.Z);
     }
 
     internal override Bounds ComputeBounds() => new(WorldCenter, new Vector3(WorldRadius * 2f));

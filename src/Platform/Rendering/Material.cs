@@ -27,9 +27,13 @@ public sealed class Material : EngineObject
             _colors[k] = v;
         foreach (var (k, v) in source._floats)
             _floats[k] = v;
+        mainTexture = source.mainTexture;
     }
 
     public Shader? shader { get; set; }
+
+    /// <summary>The texture particles and trails drawn with this material show; white when none.</summary>
+    public Texture? mainTexture { get; set; }
 
     public Color color
     {

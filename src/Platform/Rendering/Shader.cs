@@ -4,11 +4,14 @@ namespace Platform;
 /// A shader, known by its name. Materials draw with one; the loaded shaders of a run can be found
 /// by name, so materials whose shader came from elsewhere can be pointed at the loaded one.
 /// </summary>
-/// <remarks>Drawing does not use shaders yet: a material's shader is data the scripts and effects read. Main thread only.</remarks>
+/// <remarks>
+/// The windowed backend draws sprites, particles and trails whose material uses "Quellar/Sprite", "Quellar/Unlit" or
+/// "Quellar/Effect" with that program; other shaders are data the scripts and effects read. Main thread only.
+/// </remarks>
 public sealed class Shader : EngineObject
 {
     /// <summary>The shaders every run has loaded.</summary>
-    public static readonly string[] BuiltInNames = ["UI/Default", "Sprites/Default", "Unlit/Texture", "Unlit/Transparent"];
+    public static readonly string[] BuiltInNames = ["UI/Default", "Sprites/Default", "Unlit/Texture", "Unlit/Transparent", "Quellar/Sprite", "Quellar/Unlit", "Quellar/Effect"];
 
     internal Shader(string name)
     {

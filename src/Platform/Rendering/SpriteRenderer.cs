@@ -42,6 +42,14 @@ public sealed class SpriteRenderer : Renderer
             context.Project(Vector3.Transform(new Vector3(x0, y0, 0f), m)),
             new Vector2(u0, v0),
             new Vector2(u1, v1));
+        var mat = sharedMaterial;
+        if (mat is null)
+        {
+            context.Renderer.DrawQuad(tex, quad, color);
+            return;
+        }
+        context.Renderer.SetMaterial(mat);
         context.Renderer.DrawQuad(tex, quad, color);
+        context.Renderer.SetMaterial(null);
     }
 }

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Platform;
 
-/// <summary>The members of a component type that templates set and clones copy: public fields and public read-write properties.</summary>
+/// <summary>The members of a component type that templates set and clones copy: public fields (but [NonSerialized] ones) and public read-write properties.</summary>
 internal static class TemplateMembers
 {
     private static readonly ConcurrentDictionary<Type, Member[]> s_members = new();
@@ -33,7 +33,8 @@ internal static class TemplateMembers
         var list = new List<Member>();
         foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (f.IsInitOnly || f.IsLiteral || IsEngineBase(f.DeclaringType))
+            // [NonSerialized] fields hold run-time state (a script's own object) that neither templates nor clones carry.
+            if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false) || IsEngineBase(f.DeclaringType))
                 continue;
             list.Add(new Member { Name = f.Name, Type = f.FieldType, Get = f.GetValue, Set = f.SetValue });
         }

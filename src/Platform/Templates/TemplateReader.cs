@@ -19,6 +19,8 @@ namespace Platform;
 /// A value is a number, text, bool, an array of numbers (vectors, colours, quaternions), an array of
 /// values, { "asset": name } (an asset of a loaded bundle), { "ref": id } (an object or component of the template),
 /// or, for a member of a plain [Serializable] class, an object of that class's public fields.
+/// A component entry with "reset": true gets its public Reset () called once, after every value and
+/// reference of the template is set; nothing else calls Reset.
 /// </summary>
 internal static class TemplateReader
 {
@@ -38,9 +40,12 @@ internal static class TemplateReader
                 throw new InvalidDataException("unsupported template version " + v);
             var ids = new Dictionary<string, EngineObject>(StringComparer.Ordinal);
             var pending = new List<(Component Target, TemplateMembers.Member Member, JsonElement Value)>();
-            var root = BuildObject(rootNode, null, ids, pending, 0);
+            var resets = new List<Component>();
+            var root = BuildObject(rootNode, null, ids, pending, resets, 0);
             foreach (var (target, member, value) in pending)
                 member.Set(target, Convert(value, member.Type, ids, true));
+            foreach (var component in resets)
+                RunReset(component);
             return root;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or ArgumentException
@@ -52,7 +57,7 @@ internal static class TemplateReader
     }
 
     private static GameObject BuildObject(JsonElement node, Transform? parent, Dictionary<string, EngineObject> ids,
-        List<(Component, TemplateMembers.Member, JsonElement)> pending, int depth)
+        List<(Component, TemplateMembers.Member, JsonElement)> pending, List<Component> resets, int depth)
     {
         if (depth > MaxDepth)
             throw new InvalidDataException("objects nested too deep");
@@ -76,19 +81,19 @@ internal static class TemplateReader
         if (node.TryGetProperty("components", out var components))
         {
             foreach (var c in components.EnumerateArray())
-                AddComponent(go, c, ids, pending);
+                AddComponent(go, c, ids, pending, resets);
         }
         if (node.TryGetProperty("children", out var children))
         {
             // A rectangle transform among the components replaced the plain one: children go under the current one.
             foreach (var child in children.EnumerateArray())
-                BuildObject(child, go.transform, ids, pending, depth + 1);
+                BuildObject(child, go.transform, ids, pending, resets, depth + 1);
         }
         return go;
     }
 
     private static void AddComponent(GameObject go, JsonElement node, Dictionary<string, EngineObject> ids,
-        List<(Component, TemplateMembers.Member, JsonElement)> pending)
+        List<(Component, TemplateMembers.Member, JsonElement)> pending, List<Component> resets)
     {
         var typeName = Text(node, "type") ?? throw new InvalidDataException("a component without \"type\"");
         var type = FindType(typeName);
@@ -99,6 +104,8 @@ internal static class TemplateReader
         }
         var component = type == typeof(Transform) ? go.transform : go.AddComponent(type);
         AddId(node, component, ids);
+        if (node.TryGetProperty("reset", out var reset) && reset.ValueKind == JsonValueKind.True)
+            resets.Add(component);
         if (!node.TryGetProperty("values", out var values))
             return;
         foreach (var p in values.EnumerateObject())
@@ -110,6 +117,28 @@ internal static class TemplateReader
                 continue;
             }
             pending.Add((component, member, p.Value));
+        }
+    }
+
+    /// <summary>
+    /// Runs a component's public Reset () once the whole template is set, as an editor would when the
+    /// component is added: registries it builds from the tree are then stored with the template.
+    /// </summary>
+    private static void RunReset(Component component)
+    {
+        var reset = component.GetType().GetMethod("Reset", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+        if (reset is null)
+        {
+            Debug.LogWarning("Template component has no Reset: " + component.GetType().FullName);
+            return;
+        }
+        try
+        {
+            reset.Invoke(component, null);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            Debug.LogException(e.InnerException);
         }
     }
 

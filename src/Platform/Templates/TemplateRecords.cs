@@ -12,9 +12,9 @@ internal static class TemplateRecords
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]?> s_fields = new();
 
-    /// <summary>The record's public writable fields, or null when the type is no record.</summary>
+    /// <summary>The record's public writable fields but [NonSerialized] ones, or null when the type is no record.</summary>
     public static FieldInfo[]? FieldsOf(Type type) => s_fields.GetOrAdd(type, static t => IsRecord(t)
-        ? t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly && !f.IsLiteral).ToArray()
+        ? t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(NonSerializedAttribute), false)).ToArray()
         : null);
 
     /// <summary>A new record, through its parameterless constructor when it has one, else with its fields at their defaults.</summary>

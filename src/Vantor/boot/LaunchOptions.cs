@@ -9,6 +9,18 @@ public static class LaunchOptions
 
     public static void SetLobby(string? panel) => lobby = panel;
 
+    /// <summary>The random seed of a battle opened at start.</summary>
+    public const int BattleSeed = 29;
+
+    /// <summary>Open the battle screen at once: null not asked, else the word that followed the request (empty when none).</summary>
+    public static string? battle { get; private set; }
+
+    public static void SetBattle(string? word) => battle = word;
+
     /// <summary>Forgets every request (the scripts then start at the title screen).</summary>
-    public static void Clear() => lobby = null;
+    public static void Clear()
+    {
+        lobby = null;
+        battle = null;
+    }
 }

@@ -61,6 +61,49 @@ public class EngineTests : NetFixture
         Assert.All(items, c => Assert.True(c.finished));
     });
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public Task A_close_while_the_pool_takes_the_work_over_waits_and_leaves_the_work_to_the_pool(bool engineClose) => Watchdog.Run(() =>
+    {
+        using var taken = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var c = new ProtocolCloseable
+        {
+            beforeRemoveOnPool = () =>
+            {
+                taken.Set();
+                Assert.True(release.Wait(Bounded.Timeout));
+            },
+        };
+        Engine.add(c);
+        Task first, second;
+        try
+        {
+            first = Task.Factory.StartNew(c.close, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            Bounded.Wait(taken);
+
+            // Another close now, as the main thread's or the engine's own: doing the work there would wait for
+            // the main thread on itself, or hold the engine lock against the work's own remove.
+            Action again = engineClose ? Engine.close : c.close;
+            second = Task.Factory.StartNew(again, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            Assert.True(Bounded.StillRunningAfterAWhile(second), "the second close did not wait for the pool");
+        }
+        finally
+        {
+            release.Set();
+        }
+        Bounded.Completes(first);
+        Bounded.Completes(second);
+        // The closes return once the pool has taken the work; the engine's close waits for the work itself.
+        if (!engineClose)
+            Bounded.Run(Engine.close);
+
+        Assert.Equal(1, c.works);
+        Assert.True(c.workOnPool);
+        Assert.True(c.finished);
+    });
+
     [Fact]
     public Task Closeable_that_throws_before_its_remove_does_not_hang_the_close() => Watchdog.Run(() =>
     {
@@ -107,14 +150,21 @@ public class EngineTests : NetFixture
     {
         public int works;
         public int workThread;
+        public volatile bool workOnPool;
         public volatile bool finished;
+
+        // Runs on the pool's call before its remove: the object is marked closing but still registered.
+        public Action? beforeRemoveOnPool;
 
         public void close()
         {
+            if (Thread.CurrentThread.IsThreadPoolThread)
+                Interlocked.Exchange(ref beforeRemoveOnPool, null)?.Invoke();
             if (Engine.remove(this))
                 return;
             Interlocked.Increment(ref works);
             workThread = Environment.CurrentManagedThreadId;
+            workOnPool = Thread.CurrentThread.IsThreadPoolThread;
             Thread.Sleep(5);
             finished = true;
         }

@@ -10,21 +10,17 @@ public abstract class NetFixture : IDisposable
     internal readonly MainThread main;
     internal readonly TraceCapture trace;
 
+    // An engine close of an earlier test that never returned: the engine stays unusable, and waiting out
+    // every later test's close would only bury the first failure.
+    private static Task? s_hungClose;
+
     protected NetFixture(Trace.Level level = Trace.Level.Info)
     {
+        if (s_hungClose is { IsCompleted: false })
+            Assert.Fail("the engine close of an earlier test never returned; the engine cannot be used");
         trace = new TraceCapture(level);
         main = new MainThread();
-        Bounded.Run(() =>
-        {
-            try
-            {
-                Engine.close();
-            }
-            catch (InvalidOperationException)
-            {
-                // Closed already, as it should be.
-            }
-        });
+        CloseEngine();
         Engine.open(1, 1, 4);
     }
 
@@ -55,7 +51,15 @@ public abstract class NetFixture : IDisposable
 
     public void Dispose()
     {
-        Bounded.Run(() =>
+        CloseEngine();
+        main.Dispose();
+        trace.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private static void CloseEngine()
+    {
+        var close = Task.Factory.StartNew(() =>
         {
             try
             {
@@ -63,11 +67,13 @@ public abstract class NetFixture : IDisposable
             }
             catch (InvalidOperationException)
             {
-                // A test closed it itself.
+                // Closed already: by the test itself, or never opened.
             }
-        });
-        main.Dispose();
-        trace.Dispose();
-        GC.SuppressFinalize(this);
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        if (!close.Wait(Bounded.Timeout))
+        {
+            s_hungClose = close;
+            Assert.Fail("the engine close did not return");
+        }
     }
 }

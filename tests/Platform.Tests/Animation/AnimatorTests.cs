@@ -46,6 +46,22 @@ public sealed class AnimatorTests : EngineTestBase
     }
 
     [Fact]
+    public void Play_by_hash_finds_a_state_by_its_name_or_its_full_name()
+    {
+        var go = new GameObject("a");
+        var animator = go.AddComponent<Animator>();
+        animator.runtimeAnimatorController = TwoStates(new AnimationClip { length = 1f }, new AnimationClip { length = 2f });
+        animator.Play(Animator.StringToHash("Base Layer.Attack"), 0, 0.5f);
+        var info = animator.GetCurrentAnimatorStateInfo(0);
+        Assert.True(info.IsName("Attack"));
+        Assert.Equal(0.5f, info.normalizedTime, 4);
+        animator.Play(Animator.StringToHash("Idle"), -1, 0f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+        animator.Play(Animator.StringToHash("Nowhere"), 0, 0f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("Idle"));
+    }
+
+    [Fact]
     public void Events_fire_as_the_clip_passes_them_and_each_loop_again()
     {
         var animator = Make(TwoStates(Clip("idle", 0.25f, true, (0.15f, "OnShake", 3)), Clip("attack", 1f, false)));

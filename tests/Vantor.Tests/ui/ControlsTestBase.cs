@@ -40,13 +40,6 @@ public abstract class ControlsTestBase() : VantorEngineTestBase(0.02)
         return go;
     }
 
-    /// <summary>Puts test pointer <paramref name="id"/> at (x, y), pressed or not, and runs one frame.</summary>
-    protected void Pointer(float x, float y, bool pressed, int id = 1)
-    {
-        EventSystem.current.InjectPointer(id, new Vector2(x, y), pressed);
-        Host.RunFrame();
-    }
-
     /// <summary>Keeps test pointer <paramref name="id"/> where it is, pressed, for <paramref name="seconds"/> of clock.</summary>
     protected void Hold(float x, float y, float seconds, int id = 1)
     {

@@ -25,17 +25,8 @@ public sealed class ScrollViewTests : ControlsTestBase
     private static Vector3 At(ScrollView s) => s.container!.localPosition;
 
     /// <summary>Drags pointer 1 from the press point by (dx, dy) in <paramref name="frames"/> even steps, calling <paramref name="each"/> after each frame.</summary>
-    private void Drag(float dx, float dy, int frames, Action? each = null, bool release = true)
-    {
-        Pointer(PressX, PressY, true);
-        for (var i = 1; i <= frames; i++)
-        {
-            Pointer(PressX + dx * i / frames, PressY + dy * i / frames, true);
-            each?.Invoke();
-        }
-        if (release)
-            Pointer(PressX + dx, PressY + dy, false);
-    }
+    private void Drag(float dx, float dy, int frames, Action? each = null, bool release = true) =>
+        DragPointer(PressX, PressY, dx, dy, frames, each, release);
 
     [Theory]
     [InlineData(602f, 400f, true, true, true)]

@@ -235,14 +235,7 @@ public sealed class TableViewEditingTests : TableViewTestBase
     [Fact]
     public void A_re_sort_during_the_first_fade_in_leaves_no_cell_half_faded()
     {
-        var list = Rows(20, l => l.GetNewCell = (_, i) =>
-        {
-            var cell = (RectTransform)new GameObject("row" + i, typeof(RectTransform)).transform;
-            cell.sizeDelta = new Vector2(98f, 98f);
-            var f = cell.gameObject.AddComponent<Fader>();
-            f.easeTime = 0.3f;
-            return cell;
-        });
+        var list = Rows(20, l => l.GetNewCell = Supply(dress: go => go.AddComponent<Fader>().easeTime = 0.3f));
         Frames(3);
         list.ReSort();
         Frames(150);
@@ -255,13 +248,7 @@ public sealed class TableViewEditingTests : TableViewTestBase
     [Fact]
     public void FadeOut_empties_the_list_for_good_and_its_cells_fade_under_the_dying_pool()
     {
-        var list = Rows(20, l => l.GetNewCell = (_, i) =>
-        {
-            var cell = (RectTransform)new GameObject("row" + i, typeof(RectTransform)).transform;
-            cell.sizeDelta = new Vector2(98f, 98f);
-            cell.gameObject.AddComponent<RecordingFader>();
-            return cell;
-        });
+        var list = Rows(20, l => l.GetNewCell = Supply(dress: go => go.AddComponent<RecordingFader>()));
         Frames(1);
         var cells = list.cellDict.Values.ToList();
         list.FadeOut(false);

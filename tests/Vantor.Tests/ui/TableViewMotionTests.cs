@@ -26,24 +26,9 @@ public sealed class TableViewMotionTests : TableViewTestBase
         return list;
     }
 
-    private void Pointer(float x, float y, bool pressed, int id = 1)
-    {
-        EventSystem.current.InjectPointer(id, new Vector2(x, y), pressed);
-        Host.RunFrame();
-    }
-
     /// <summary>Drags pointer 1 from the press point by (dx, dy) in even steps, calling <paramref name="each"/> after every frame.</summary>
-    private void Drag(float dx, float dy, int frames, Action? each = null, bool release = true)
-    {
-        Pointer(PressX, PressY, true);
-        for (var i = 1; i <= frames; i++)
-        {
-            Pointer(PressX + dx * i / frames, PressY + dy * i / frames, true);
-            each?.Invoke();
-        }
-        if (release)
-            Pointer(PressX + dx, PressY + dy, false);
-    }
+    private void Drag(float dx, float dy, int frames, Action? each = null, bool release = true) =>
+        DragPointer(PressX, PressY, dx, dy, frames, each, release);
 
     /// <summary>Runs frames until the list has stood still for five frames (at most 20 s of clock).</summary>
     private void Settle(TableView list)

@@ -42,12 +42,13 @@ public abstract class TableViewTestBase() : VantorEngineTestBase(0.02)
         return list;
     }
 
-    /// <summary>A supplier of cells <paramref name="h"/> high (and as wide) that records what it is asked for.</summary>
-    protected Func<LuaTable?, int, RectTransform?> Supply(float h = 98f) => (_, index) =>
+    /// <summary>A supplier of cells <paramref name="h"/> high (and as wide), given what <paramref name="dress"/> adds, that records what it is asked for.</summary>
+    protected Func<LuaTable?, int, RectTransform?> Supply(float h = 98f, Action<GameObject>? dress = null) => (_, index) =>
     {
         Asked.Add(index);
         var rect = (RectTransform)new GameObject("row" + index, typeof(RectTransform)).transform;
         rect.sizeDelta = new Vector2(h, h);
+        dress?.Invoke(rect.gameObject);
         return rect;
     };
 

@@ -78,6 +78,7 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
         FramesDrawn++;
         LastTexts.Clear();
         LastClips.Clear();
+        MaterialDraws.Clear();
         Clip = null;
     }
 
@@ -118,6 +119,20 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
 
     // A fixed metric stands in for the font so layout stays deterministic.
     public Vector2 MeasureText(string text, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
+
+    /// <summary>The materials of this frame's material draws, in order: shader name and the properties the built-in shaders read.</summary>
+    public List<MaterialDraw> MaterialDraws { get; } = new();
+
+    public void SetMaterial(Material? material)
+    {
+        if (material is null)
+            return;
+        MaterialDraws.Add(new MaterialDraw(
+            material.shader?.name ?? "",
+            material.GetColor("_TintColor"),
+            material.GetFloat("_ClickPower"),
+            material.GetFloat("_SpdMuti")));
+    }
 
     public void Release(Texture texture)
     {

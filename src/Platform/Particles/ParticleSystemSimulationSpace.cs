@@ -1,0 +1,8 @@
+namespace Platform;
+
+/// <summary>Whether live particles move with their system's object (local) or stay where they were born (world).</summary>
+public enum ParticleSystemSimulationSpace
+{
+    Local = 0,
+    World = 1,
+}

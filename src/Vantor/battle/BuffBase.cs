@@ -1,0 +1,7 @@
+namespace Quellar;
+
+/// <summary>A buff effect.</summary>
+public class BuffBase : EffectBase
+{
+    public int positive;
+}

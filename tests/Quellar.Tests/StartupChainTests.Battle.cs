@@ -1,0 +1,44 @@
+using Platform;
+using Platform.UI;
+using VantorLib;
+using VantorLib.Effects;
+
+namespace Quellar.Tests;
+
+public sealed partial class StartupChainTests
+{
+    [Fact]
+    public void The_lobbys_battle_entry_opens_a_battle_whose_units_hit_each_other_and_back_returns()
+    {
+        Start();
+        UntilTitle();
+        Press(TitleRoot.transform, "StartButton");
+        UntilLobbyShown();
+        var lobby = GameObject.Find("Lobby")!;
+        Press(LobbyAt("Menu"), "Battle");
+        FramesUntil(() => Log.Contains("Battle shown"), "the battle screen");
+        Assert.False(lobby.activeSelf);
+
+        var world = GameObject.Find("World")!;
+        var units = world.GetComponentsInChildren<UnitBase>().ToList();
+        Assert.Equal(6, units.Count);
+        Assert.All(units, u => Assert.NotNull(u.self));
+        Assert.Equal(new[] { 10, 10, 10, 13, 13, 14 }, units.Select(u => u.gameObject.layer).OrderBy(l => l));
+
+        var enemies = units.Where(u => u.gameObject.layer != 10).ToList();
+        var before = enemies.Sum(u => u.GetComponent<HeroStats>()!.hp);
+        LuaRoot.LuaEnv.DoString("local Battle = require 'Battle' Battle.Attack(Battle.order[1])", "test");
+        var hits = GameObject.Find("BattleScreen")!.transform.Find("Hits")!.GetComponent<Text>()!.text;
+        Assert.StartsWith("Knight hits: ", hits, StringComparison.Ordinal);
+        Assert.DoesNotContain("Mage", hits, StringComparison.Ordinal);
+        Assert.True(enemies.Sum(u => u.GetComponent<HeroStats>()!.hp) < before);
+        Assert.Contains(enemies, u => u.GetComponent<ClickRendererList>()!.state);
+        // A pooled hit effect is live until its recycling suicide hands it back.
+        Assert.Contains(world.GetComponentsInChildren<EffectBase>(), fx => fx.name.StartsWith("Hit", StringComparison.Ordinal) && fx.dying);
+
+        Press(GameObject.Find("BattleScreen")!.transform, "BackButton");
+        FramesUntil(() => Log.Contains("Battle closed"), "the battle to close");
+        Assert.True(lobby.activeSelf);
+        Assert.False(world.activeSelf);
+    }
+}
