@@ -169,6 +169,37 @@ public sealed class ProgramRunTests
         }
     }
 
+    [Fact]
+    public void Window_run_with_the_progress_panel_fills_the_xp_bar_up_to_its_fraction()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-progress-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output, err) = Run("--lobby Progress --frames 120 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Progress panel built", err);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
+            // The XP bar, 600 wide from x 20 on row 317, holds 40 of 100 XP: the fill colour up to x 260, the track after it.
+            var fill = 0;
+            var track = 0;
+            for (var x = 20; x < 620; x++)
+            {
+                var i = (317 * image.Width + x) * 4;
+                var (r, g, b) = (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
+                if (Math.Abs(r - 242) <= 3 && Math.Abs(g - 191) <= 3 && Math.Abs(b - 51) <= 3)
+                    fill += x < 260 ? 1 : -1000;
+                else if (Math.Abs(r - 31) <= 3 && Math.Abs(g - 36) <= 3 && Math.Abs(b - 51) <= 3)
+                    track += x >= 260 ? 1 : -1000;
+            }
+            Assert.InRange(fill, 236, 240);
+            Assert.InRange(track, 356, 360);
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>How many pixels of each colour the rows from <paramref name="top"/> up to <paramref name="bottom"/> hold.</summary>
     private static Dictionary<int, int> ColoursInRows(DecodedImage image, int top, int bottom)
     {
