@@ -135,6 +135,22 @@ public sealed class MeshGraphicsTests : ControlsTestBase
         Near(new Vector3(208, 0, 2), skewed[3]);
     }
 
+    [Fact]
+    public void A_sliced_image_is_skewed_patch_by_patch()
+    {
+        var texture = new Texture2D(64, 64);
+        var sprite = Sprite.Create(texture, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 100f, 0, SpriteMeshType.FullRect, new Vector4(16, 16, 16, 16));
+        var image = Graphic<SkewImage>(pivot: Vector2.Zero);
+        image.sprite = sprite;
+        image.type = Image.Type.Sliced;
+        var flat = MeshOf.Positions(image);
+        Assert.Equal(36, flat.Length);
+        image.OffsetRightTop = new Vector3(10, 0, 0);
+        var skewed = MeshOf.Positions(image);
+        for (var i = 0; i < flat.Length; i++)
+            Near(flat[i] + new Vector3(10 * flat[i].X / 200 * flat[i].Y / 100, 0, 0), skewed[i]);
+    }
+
     [Theory]
     [InlineData(-50f, -50f, 0f, 0f)]
     [InlineData(250f, 150f, 10f, 0f)]
