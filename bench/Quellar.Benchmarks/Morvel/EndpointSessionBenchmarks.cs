@@ -32,6 +32,9 @@ public class EndpointSessionBenchmarks
     private Session _webSocket = null!;
     private Closeable _webSocketSession = null!;
     private LoopbackEchoServer _echo = null!;
+    private LoopbackEchoServer _secureEcho = null!;
+    private Transport _secureTransport = null!;
+    private readonly TransportBenchmarks.Echo _text = new() { data = new Octets(new byte[32]) };
     private Socket _raw = null!;
     private readonly byte[] _rawFrame = RawFrame(32);
     private readonly byte[] _rawRead = new byte[256 * 1024];
@@ -70,6 +73,9 @@ public class EndpointSessionBenchmarks
         _echo = new LoopbackEchoServer(null, false);
         _raw = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         _raw.Connect(_echo.EndPoint);
+
+        _secureEcho = new LoopbackEchoServer("benchmark key"u8.ToArray(), true);
+        (_, _secureTransport) = TransportBenchmarks.Connect(_secureEcho, "benchmark key"u8.ToArray(), true);
     }
 
     [GlobalCleanup]
@@ -77,6 +83,7 @@ public class EndpointSessionBenchmarks
     {
         _raw.Dispose();
         _echo.Dispose();
+        _secureEcho.Dispose();
         _webSocketSession.close();
         using var closed = new ManualResetEventSlim();
         Endpoint.closeEngine(closed.Set);
@@ -93,8 +100,15 @@ public class EndpointSessionBenchmarks
     [Benchmark(OperationsPerInvoke = Batch)]
     public void WebSocket_text_batch() => _webSocket.Texts(Batch);
 
+    /// <summary>The transport alone, key and compression both ways, 32-byte frames: what the session adds to.</summary>
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public void Transport_key_compress_batch() => TransportBenchmarks.TransportBatch(_secureTransport, _text, Batch);
+
     [Benchmark]
     public void Raw_length_prefix_round_trip() => RawBatch(1);
+
+    [Benchmark]
+    public void Transport_key_compress_round_trip() => TransportBenchmarks.TransportBatch(_secureTransport, _text, 1);
 
     [Benchmark]
     public void Session_text_round_trip() => _session.Texts(1);

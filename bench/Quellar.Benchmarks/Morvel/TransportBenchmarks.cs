@@ -86,7 +86,7 @@ public class TransportBenchmarks
     [Benchmark]
     public void Transport_key_compress_round_trip_32() => TransportBatch(_secureT, _small, 1);
 
-    private static void TransportBatch(Transport t, Echo message, int count)
+    internal static void TransportBatch(Transport t, Echo message, int count)
     {
         var inbox = (Inbox)t.getSessionObject()!;
         inbox.Expect(count);
@@ -113,7 +113,7 @@ public class TransportBenchmarks
 
     private static byte[] RawFrame(int payload) => LoopbackEchoServer.RawFrame(payload);
 
-    private static (Manager, Transport) Connect(LoopbackEchoServer server, byte[]? key, bool compress)
+    internal static (Manager, Transport) Connect(LoopbackEchoServer server, byte[]? key, bool compress)
     {
         var listener = new BenchListener();
         var config = new BenchConfig(server, key, compress);

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using morvel.codec;
 
@@ -81,6 +82,47 @@ public class JSONBenchmarks
     {
         using JsonDocument d = JsonDocument.Parse(_utf8);
         return d.RootElement.ValueKind == JsonValueKind.Array ? d.RootElement.GetArrayLength() : 1;
+    }
+
+    /// <summary>The materialising baseline: a DOM parse, then a walk that reads every value.</summary>
+    [Benchmark]
+    public long NodeParseWalk() => Walk(JsonNode.Parse(_text));
+
+    private static long Walk(JsonNode? root)
+    {
+        // Explicit stack, as deep documents must not overflow the walk either.
+        var pending = new Stack<JsonNode?>();
+        pending.Push(root);
+        long sum = 0;
+        while (pending.Count > 0)
+        {
+            switch (pending.Pop())
+            {
+                case JsonObject o:
+                    foreach (KeyValuePair<string, JsonNode?> kv in o)
+                    {
+                        sum += kv.Key.Length;
+                        pending.Push(kv.Value);
+                    }
+                    break;
+                case JsonArray a:
+                    foreach (JsonNode? item in a)
+                        pending.Push(item);
+                    break;
+                case JsonValue v:
+                    sum += v.GetValueKind() switch
+                    {
+                        JsonValueKind.String => v.GetValue<string>().Length,
+                        JsonValueKind.Number => (long)v.GetValue<double>(),
+                        JsonValueKind.True => 1,
+                        _ => 0,
+                    };
+                    break;
+                default:
+                    break;
+            }
+        }
+        return sum;
     }
 
     [Benchmark]

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 
 namespace morvel.codec;
 
@@ -30,14 +31,8 @@ public sealed class Base64Encode : Codec
     public static byte[] transform(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        int len = data.Length;
-        byte[] result = new byte[len / 3 * 4 + (len % 3 == 0 ? 0 : 4)];
-        int k = EncodeTriples(data, result);
-        int rest = len % 3;
-        if (rest == 1)
-            EncodeTail(data[len - 1], 0, 1, result.AsSpan(k));
-        else if (rest == 2)
-            EncodeTail(data[len - 2], data[len - 1], 2, result.AsSpan(k));
+        byte[] result = GC.AllocateUninitializedArray<byte>(Base64.GetMaxEncodedToUtf8Length(data.Length));
+        Base64.EncodeToUtf8(data, result, out _, out _);
         return result;
     }
 
@@ -114,21 +109,11 @@ public sealed class Base64Encode : Codec
         }
     }
 
+    // The caller passes whole triples only, so no padding is written.
     private static int EncodeTriples(ReadOnlySpan<byte> src, Span<byte> dst)
     {
-        ReadOnlySpan<byte> enc = ENCODE;
-        int k = 0;
-        int end = src.Length - 2;
-        for (int i = 0; i < end; i += 3)
-        {
-            int x = src[i], y = src[i + 1], z = src[i + 2];
-            dst[k] = enc[x >> 2];
-            dst[k + 1] = enc[((x << 4) & 0x3F) | (y >> 4)];
-            dst[k + 2] = enc[((y << 2) & 0x3F) | (z >> 6)];
-            dst[k + 3] = enc[z & 0x3F];
-            k += 4;
-        }
-        return k;
+        Base64.EncodeToUtf8(src, dst, out _, out int written);
+        return written;
     }
 
     private static void EncodeTriple(byte x, byte y, byte z, Span<byte> dst)

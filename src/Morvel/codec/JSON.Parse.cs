@@ -10,8 +10,7 @@ public sealed partial class JSON
         var decoder = new JSONDecoder();
         try
         {
-            foreach (char c in text)
-                decoder.accept(c);
+            decoder.accept(text.AsSpan());
             decoder.end();
         }
         catch (JSONException)

@@ -1,5 +1,6 @@
+using System.Buffers;
 using System.Globalization;
-using System.Text;
+using System.Runtime.InteropServices;
 
 namespace morvel.codec;
 
@@ -35,11 +36,24 @@ public sealed partial class JSONDecoder
         }
     }
 
-    private sealed class JSONObject(JSONDecoder decoder, JSONValue parent) : JSONValue
+    // Reused once its value is complete; its members wait on the decoder's shared stacks until then.
+    private sealed class JSONObject(JSONDecoder decoder) : JSONValue
     {
-        private readonly OrderedDictionary<string, object> _map = new();
+        private JSONValue _parent = null!;
         private string _key = "";
         private int _stage;
+        private int _keysStart;
+        private int _valuesStart;
+
+        public JSONObject Begin(JSONValue parent)
+        {
+            _parent = parent;
+            _key = "";
+            _stage = 0;
+            _keysStart = decoder._keys.Count;
+            _valuesStart = decoder._values.Count;
+            return this;
+        }
 
         public bool accept(char c)
         {
@@ -53,7 +67,7 @@ public sealed partial class JSONDecoder
                         return true;
                     if (c == '}')
                     {
-                        decoder.Complete(parent, _map);
+                        Close();
                         return true;
                     }
                     return false;
@@ -78,7 +92,7 @@ public sealed partial class JSONDecoder
                     }
                     if (c == '}')
                     {
-                        decoder.Complete(parent, _map);
+                        Close();
                         return true;
                     }
                     throw new JSONException("object expect [,;}] but encounter <" + c + ">");
@@ -93,15 +107,40 @@ public sealed partial class JSONDecoder
                 _stage = 2;
                 return;
             }
-            _map[_key] = v;
+            decoder._keys.Add(_key);
+            decoder._values.Add(v);
             _stage = 4;
+        }
+
+        private void Close()
+        {
+            List<string> keys = decoder._keys;
+            List<object> values = decoder._values;
+            int n = keys.Count - _keysStart;
+            var map = new OrderedDictionary<string, object>(n);
+            for (int k = 0; k < n; k++)
+                map[keys[_keysStart + k]] = values[_valuesStart + k];
+            keys.RemoveRange(_keysStart, n);
+            values.RemoveRange(_valuesStart, n);
+            decoder._freeObjects.Push(this);
+            decoder.Complete(_parent, map);
         }
     }
 
-    private sealed class JSONArray(JSONDecoder decoder, JSONValue parent) : JSONValue
+    // Reused once its value is complete; its elements wait on the decoder's shared stack until then.
+    private sealed class JSONArray(JSONDecoder decoder) : JSONValue
     {
-        private readonly List<object> _list = new();
+        private JSONValue _parent = null!;
         private int _stage;
+        private int _start;
+
+        public JSONArray Begin(JSONValue parent)
+        {
+            _parent = parent;
+            _stage = 0;
+            _start = decoder._values.Count;
+            return this;
+        }
 
         public bool accept(char c)
         {
@@ -115,7 +154,7 @@ public sealed partial class JSONDecoder
                         return true;
                     if (c == ']')
                     {
-                        decoder.Complete(parent, _list);
+                        Close();
                         return true;
                     }
                     return false;
@@ -129,7 +168,7 @@ public sealed partial class JSONDecoder
                     }
                     if (c == ']')
                     {
-                        decoder.Complete(parent, _list);
+                        Close();
                         return true;
                     }
                     throw new JSONException("List expect [,;]] but encounter <" + c + ">");
@@ -138,8 +177,19 @@ public sealed partial class JSONDecoder
 
         public void reduce(object v)
         {
-            _list.Add(v);
+            decoder._values.Add(v);
             _stage = 2;
+        }
+
+        private void Close()
+        {
+            List<object> values = decoder._values;
+            int n = values.Count - _start;
+            var list = new List<object>(n);
+            list.AddRange(CollectionsMarshal.AsSpan(values).Slice(_start, n));
+            values.RemoveRange(_start, n);
+            decoder._freeArrays.Push(this);
+            decoder.Complete(_parent, list);
         }
     }
 
@@ -148,16 +198,38 @@ public sealed partial class JSONDecoder
         private const int Quoted = 0x40000000;
         private const int Escape = 0x20000000;
 
-        private readonly StringBuilder _sb = new();
+        private char[] _chars = new char[64];
+        private int _length;
         private JSONValue _parent = null!;
         private int _stage;
 
         public JSONString Begin(JSONValue parent)
         {
             _parent = parent;
-            _sb.Clear();
+            _length = 0;
             _stage = 0;
             return this;
+        }
+
+        /// <summary>Takes the plain characters at the front of <paramref name="text"/> in one step, up to
+        /// the next quote or backslash, and the closing quote too when nothing is buffered; the count taken.</summary>
+        public int AcceptRun(ReadOnlySpan<char> text)
+        {
+            if (_stage != Quoted)
+                return 0;
+            int k = text.IndexOfAny('"', '\\');
+            if (k < 0)
+            {
+                Append(text);
+                return text.Length;
+            }
+            if (text[k] == '"' && _length == 0)
+            {
+                decoder.Complete(_parent, decoder.Text(text[..k]));
+                return k + 1;
+            }
+            Append(text[..k]);
+            return k;
         }
 
         public bool accept(char c)
@@ -170,7 +242,7 @@ public sealed partial class JSONDecoder
                 _stage = (_stage << 4) | digit;
                 if ((_stage & 0xffff0000) == 0xfff00000)
                 {
-                    _sb.Append((char)(_stage & 0xffff));
+                    Append((char)(_stage & 0xffff));
                     _stage = Quoted;
                 }
                 return true;
@@ -185,12 +257,12 @@ public sealed partial class JSONDecoder
                 _stage &= ~Escape;
                 switch (c)
                 {
-                    case '"' or '/' or '\\': _sb.Append(c); break;
-                    case 'b': _sb.Append('\b'); break;
-                    case 'f': _sb.Append('\f'); break;
-                    case 'n': _sb.Append('\n'); break;
-                    case 'r': _sb.Append('\r'); break;
-                    case 't': _sb.Append('\t'); break;
+                    case '"' or '/' or '\\': Append(c); break;
+                    case 'b': Append('\b'); break;
+                    case 'f': Append('\f'); break;
+                    case 'n': Append('\n'); break;
+                    case 'r': Append('\r'); break;
+                    case 't': Append('\t'); break;
                     case 'u': _stage = -16; break;
                     default: throw new JSONException("unsupported escape character <" + c + ">");
                 }
@@ -199,10 +271,25 @@ public sealed partial class JSONDecoder
             if (c == '\\')
                 _stage |= Escape;
             else if (c == '"')
-                decoder.Complete(_parent, _sb.ToString());
+                decoder.Complete(_parent, decoder.Text(_chars.AsSpan(0, _length)));
             else
-                _sb.Append(c);
+                Append(c);
             return true;
+        }
+
+        private void Append(char c)
+        {
+            if (_length == _chars.Length)
+                Array.Resize(ref _chars, _chars.Length * 2);
+            _chars[_length++] = c;
+        }
+
+        private void Append(ReadOnlySpan<char> run)
+        {
+            if (run.Length > _chars.Length - _length)
+                Array.Resize(ref _chars, Math.Max(_chars.Length * 2, _length + run.Length));
+            run.CopyTo(_chars.AsSpan(_length));
+            _length += run.Length;
         }
 
         public void reduce(object v)
@@ -221,6 +308,8 @@ public sealed partial class JSONDecoder
     private sealed class JSONNumber(JSONDecoder decoder) : JSONValue
     {
         private const string chars = "+-0123456789Ee.";
+        private static readonly SearchValues<char> s_chars = SearchValues.Create(chars);
+        private static readonly SearchValues<char> s_doubleMarks = SearchValues.Create(".eE");
 
         private char[] _sb = new char[32];
         private int _length;
@@ -233,6 +322,20 @@ public sealed partial class JSONDecoder
             _length = 0;
             _isDouble = false;
             return this;
+        }
+
+        /// <summary>Takes the number characters at the front of <paramref name="text"/> in one step; the count taken.</summary>
+        public int AcceptRun(ReadOnlySpan<char> text)
+        {
+            int k = text.IndexOfAnyExcept(s_chars);
+            ReadOnlySpan<char> run = k < 0 ? text : text[..k];
+            if (run.ContainsAny(s_doubleMarks))
+                _isDouble = true;
+            if (run.Length > _sb.Length - _length)
+                Array.Resize(ref _sb, Math.Max(_sb.Length * 2, _length + run.Length));
+            run.CopyTo(_sb.AsSpan(_length));
+            _length += run.Length;
+            return run.Length;
         }
 
         public bool accept(char c)

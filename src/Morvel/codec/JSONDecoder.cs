@@ -19,6 +19,16 @@ public sealed partial class JSONDecoder : SpaceTerminatedConsumer
     private readonly JSONConst _false;
     private readonly JSONConst _null;
 
+    // Containers are reused once complete; the members of open ones wait here, innermost last.
+    private readonly Stack<JSONObject> _freeObjects = new();
+    private readonly Stack<JSONArray> _freeArrays = new();
+    private readonly List<string> _keys = new();
+    private readonly List<object> _values = new();
+
+    // Short texts seen lately, so the keys repeated in every element of a list share one string.
+    private const int RecentTextLength = 24;
+    private string?[]? _recent;
+
     /// <summary>A decoder that keeps the single value it reads.</summary>
     public JSONDecoder() : this(null)
     {
@@ -54,12 +64,31 @@ public sealed partial class JSONDecoder : SpaceTerminatedConsumer
             't' or 'T' => _true.Begin(parent),
             'f' or 'F' => _false.Begin(parent),
             'n' or 'N' => _null.Begin(parent),
-            '[' => new JSONArray(this, parent),
-            '{' => new JSONObject(this, parent),
+            '[' => (_freeArrays.TryPop(out JSONArray? a) ? a : new JSONArray(this)).Begin(parent),
+            '{' => (_freeObjects.TryPop(out JSONObject? o) ? o : new JSONObject(this)).Begin(parent),
             _ => throw new JSONException("unknown character <" + c + "> current = " + parent.GetType().FullName),
         };
         _current = next;
         next.accept(c);
+    }
+
+    /// <summary>Feeds the characters of <paramref name="text"/> in order, the same as one
+    /// <see cref="accept(char)"/> each; runs of plain text and number characters go in one step.</summary>
+    internal void accept(ReadOnlySpan<char> text)
+    {
+        int i = 0;
+        while (i < text.Length)
+        {
+            int n = 0;
+            if (ReferenceEquals(_current, _string))
+                n = _string.AcceptRun(text[i..]);
+            else if (ReferenceEquals(_current, _number))
+                n = _number.AcceptRun(text[i..]);
+            if (n == 0)
+                accept(text[i++]);
+            else
+                i += n;
+        }
     }
 
     /// <summary>The same as <c>accept (' ')</c>: completes a number that ends the input.</summary>
@@ -75,6 +104,22 @@ public sealed partial class JSONDecoder : SpaceTerminatedConsumer
 
     /// <summary>The kept value, or null while none was read (always null with a consumer).</summary>
     public JSON? get() => _json;
+
+    private string Text(ReadOnlySpan<char> chars)
+    {
+        if (chars.Length == 0)
+            return "";
+        if (chars.Length > RecentTextLength)
+            return new string(chars);
+        uint h = (uint)chars.Length;
+        foreach (char c in chars)
+            h = h * 31 + c;
+        _recent ??= new string?[256];
+        ref string? slot = ref _recent[(h ^ (h >> 8)) & 255];
+        if (slot == null || !chars.SequenceEqual(slot))
+            slot = new string(chars);
+        return slot;
+    }
 
     private void Complete(JSONValue parent, object value)
     {

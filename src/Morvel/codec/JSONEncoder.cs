@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
@@ -21,6 +22,11 @@ public static class JSONEncoder
         public readonly HashSet<object> InProgress = new();
         public int Depth;
     }
+
+    // Characters a text must escape: the quote, the backslash and the control characters.
+    private static readonly SearchValues<char> s_escaped = SearchValues.Create(
+        "\"\\\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000a\u000b\u000c\u000d\u000e\u000f" +
+        "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001a\u001b\u001c\u001d\u001e\u001f");
 
     internal static readonly Writer stringAction = (_, v, a) => WriteText(v is char c ? c.ToString() : (string)v, a);
     internal static readonly Writer collectionAction = WriteCollection;
@@ -62,6 +68,8 @@ public static class JSONEncoder
             throw new JSONException("JSONEncoder nesting deeper than " + MaxDepth + ".");
         try
         {
+            if (a is JSONTextBuffer t && WriteKnown(l, v, t))
+                return;
             if (v is JSONSerializable)
                 WriteSerializable(l, v, a);
             else
@@ -209,28 +217,137 @@ public static class JSONEncoder
         };
     }
 
+    // The decoder's value types and the common scalars, written straight into the encoder's own buffer
+    // with the same text the general writers give; false leaves the value to them.
+    private static bool WriteKnown(Context l, object v, JSONTextBuffer t)
+    {
+        switch (v)
+        {
+            case string s:
+                WriteText(s, t);
+                return true;
+            case long n:
+                n.TryFormat(t.Free(20), out int written, default, CultureInfo.InvariantCulture);
+                t.Advance(written);
+                return true;
+            case int n:
+                n.TryFormat(t.Free(11), out written, default, CultureInfo.InvariantCulture);
+                t.Advance(written);
+                return true;
+            case double d:
+                WriteDouble(d, t);
+                return true;
+            case bool b:
+                t.Append(b ? "true" : "false");
+                return true;
+            case NullConst:
+                t.Append("null");
+                return true;
+            case TrueConst:
+                t.Append("true");
+                return true;
+            case FalseConst:
+                t.Append("false");
+                return true;
+            default:
+                break;
+        }
+        Type type = v.GetType();
+        if (type == typeof(OrderedDictionary<string, object>))
+        {
+            t.Append('{');
+            bool first = true;
+            foreach (KeyValuePair<string, object> kv in (OrderedDictionary<string, object>)v)
+            {
+                if (!first)
+                    t.Append(',');
+                first = false;
+                WriteText(kv.Key, t);
+                t.Append(':');
+                encode(l, kv.Value, t);
+            }
+            t.Append('}');
+            return true;
+        }
+        if (type == typeof(List<object>))
+        {
+            t.Append('[');
+            bool first = true;
+            foreach (object e in (List<object>)v)
+            {
+                if (!first)
+                    t.Append(',');
+                first = false;
+                encode(l, e, t);
+            }
+            t.Append(']');
+            return true;
+        }
+        return false;
+    }
+
+    private static void WriteDouble(double d, JSONTextBuffer t)
+    {
+        if (d == 0)
+        {
+            t.Append('0');
+            return;
+        }
+        // "G15" needs at most 22 characters ("-1.23456789012345E-308").
+        d.TryFormat(t.Free(32), out int written, "G15", CultureInfo.InvariantCulture);
+        t.Advance(written);
+    }
+
+    private static void WriteText(string s, JSONTextBuffer t)
+    {
+        t.Append('"');
+        ReadOnlySpan<char> rest = s;
+        while (true)
+        {
+            int i = rest.IndexOfAny(s_escaped);
+            if (i < 0)
+            {
+                t.Append(rest);
+                break;
+            }
+            t.Append(rest[..i]);
+            WriteEscape(rest[i], t);
+            rest = rest[(i + 1)..];
+        }
+        t.Append('"');
+    }
+
+    // Writes one character of a text, escaped where it must be.
+    private static void WriteEscape(char c, Appendable a)
+    {
+        switch (c)
+        {
+            case '\b': a.Append("\\b"); break;
+            case '\t': a.Append("\\t"); break;
+            case '\n': a.Append("\\n"); break;
+            case '\f': a.Append("\\f"); break;
+            case '\r': a.Append("\\r"); break;
+            case '"': a.Append("\\\""); break;
+            case '\\': a.Append("\\\\"); break;
+            default:
+                if (c < ' ')
+                    a.Append(string.Format(CultureInfo.InvariantCulture, "\\u{0,4:x4}", (int)c));
+                else
+                    a.Append(c);
+                break;
+        }
+    }
+
     internal static void WriteText(string s, Appendable a)
     {
+        if (a is JSONTextBuffer t)
+        {
+            WriteText(s, t);
+            return;
+        }
         a.Append('"');
         foreach (char c in s)
-        {
-            switch (c)
-            {
-                case '\b': a.Append("\\b"); break;
-                case '\t': a.Append("\\t"); break;
-                case '\n': a.Append("\\n"); break;
-                case '\f': a.Append("\\f"); break;
-                case '\r': a.Append("\\r"); break;
-                case '"': a.Append("\\\""); break;
-                case '\\': a.Append("\\\\"); break;
-                default:
-                    if (c < ' ')
-                        a.Append(string.Format(CultureInfo.InvariantCulture, "\\u{0,4:x4}", (int)c));
-                    else
-                        a.Append(c);
-                    break;
-            }
-        }
+            WriteEscape(c, a);
         a.Append('"');
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace morvel.codec;
@@ -15,59 +16,67 @@ public sealed partial class OctetsStream
     }
 
     /// <summary>Appends one byte.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(byte x)
     {
-        Append(1)[0] = x;
+        AppendRef(1) = x;
         return this;
     }
 
     /// <summary>Appends 1 for true, 0 for false.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(bool b)
     {
-        Append(1)[0] = b ? (byte)1 : (byte)0;
+        AppendRef(1) = b ? (byte)1 : (byte)0;
         return this;
     }
 
     /// <summary>Appends a big-endian 16-bit value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(short x)
     {
-        BinaryPrimitives.WriteInt16BigEndian(Append(2), x);
+        Write(ref AppendRef(2), (ushort)x);
         return this;
     }
 
     /// <summary>Appends the 16-bit code unit, big-endian.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(char x)
     {
-        BinaryPrimitives.WriteUInt16BigEndian(Append(2), x);
+        Write(ref AppendRef(2), (ushort)x);
         return this;
     }
 
     /// <summary>Appends a big-endian 32-bit value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(int x)
     {
-        BinaryPrimitives.WriteInt32BigEndian(Append(4), x);
+        Write(ref AppendRef(4), (uint)x);
         return this;
     }
 
     /// <summary>Appends a big-endian 64-bit value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(long x)
     {
-        BinaryPrimitives.WriteInt64BigEndian(Append(8), x);
+        Write(ref AppendRef(8), (ulong)x);
         return this;
     }
 
     /// <summary>Appends the IEEE 754 binary32 bit pattern, big-endian.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(float x)
     {
         // Bits, not a numeric conversion, so NaN payloads and negative zero survive.
-        BinaryPrimitives.WriteInt32BigEndian(Append(4), BitConverter.SingleToInt32Bits(x));
+        Write(ref AppendRef(4), BitConverter.SingleToUInt32Bits(x));
         return this;
     }
 
     /// <summary>Appends the IEEE 754 binary64 bit pattern, big-endian.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(double x)
     {
-        BinaryPrimitives.WriteInt64BigEndian(Append(8), BitConverter.DoubleToInt64Bits(x));
+        Write(ref AppendRef(8), BitConverter.DoubleToUInt64Bits(x));
         return this;
     }
 
@@ -142,6 +151,32 @@ public sealed partial class OctetsStream
         }
         return this;
     }
+
+    // Makes room for n more bytes at the end and returns a reference to the first; the scalar writes use it
+    // so that a value costs one capacity check and no span bounds checks.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte AppendRef(int n)
+    {
+        int count = _count;
+        if ((ulong)(uint)count + (uint)n > (uint)_buffer.Length)
+        {
+            Grow((long)count + n);
+        }
+        _count = count + n;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), (nint)(uint)count);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Write(ref byte at, ushort x) =>
+        Unsafe.WriteUnaligned(ref at, BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(x) : x);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Write(ref byte at, uint x) =>
+        Unsafe.WriteUnaligned(ref at, BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(x) : x);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Write(ref byte at, ulong x) =>
+        Unsafe.WriteUnaligned(ref at, BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(x) : x);
 
     // Makes room for n more bytes at the end and returns them.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace morvel.codec;
@@ -9,28 +10,36 @@ public sealed partial class OctetsStream
 {
     /// <summary>Reads one byte.</summary>
     /// <exception cref="MarshalException">No byte remains; the position stays.</exception>
-    public byte unmarshal_byte() => Take(1)[0];
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public byte unmarshal_byte() => TakeRef(1);
 
     /// <summary>Reads a bool: true only for the byte 1.</summary>
-    public bool unmarshal_bool() => Take(1)[0] == 1;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool unmarshal_bool() => TakeRef(1) == 1;
 
     /// <summary>Reads a big-endian 16-bit value, sign-extended.</summary>
-    public short unmarshal_short() => BinaryPrimitives.ReadInt16BigEndian(Take(2));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public short unmarshal_short() => (short)Read16(ref TakeRef(2));
 
     /// <summary>Reads a big-endian 16-bit code unit.</summary>
-    public char unmarshal_char() => (char)BinaryPrimitives.ReadUInt16BigEndian(Take(2));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public char unmarshal_char() => (char)Read16(ref TakeRef(2));
 
     /// <summary>Reads a big-endian 32-bit value.</summary>
-    public int unmarshal_int() => BinaryPrimitives.ReadInt32BigEndian(Take(4));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int unmarshal_int() => (int)Read32(ref TakeRef(4));
 
     /// <summary>Reads a big-endian 64-bit value.</summary>
-    public long unmarshal_long() => BinaryPrimitives.ReadInt64BigEndian(Take(8));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public long unmarshal_long() => (long)Read64(ref TakeRef(8));
 
     /// <summary>Reads an IEEE 754 binary32 bit pattern.</summary>
-    public float unmarshal_float() => BitConverter.Int32BitsToSingle(BinaryPrimitives.ReadInt32BigEndian(Take(4)));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public float unmarshal_float() => BitConverter.UInt32BitsToSingle(Read32(ref TakeRef(4)));
 
     /// <summary>Reads an IEEE 754 binary64 bit pattern.</summary>
-    public double unmarshal_double() => BitConverter.Int64BitsToDouble(BinaryPrimitives.ReadInt64BigEndian(Take(8)));
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public double unmarshal_double() => BitConverter.UInt64BitsToDouble(Read64(ref TakeRef(8)));
 
     /// <summary>
     /// Reads a compact size. Longer forms than needed are accepted; the 5-byte form gives its
@@ -126,18 +135,40 @@ public sealed partial class OctetsStream
         return m.unmarshal(this);
     }
 
-    // Consumes n bytes, or throws without moving when fewer remain.
+    // Consumes n bytes and returns a reference to the first, or throws without moving when fewer remain; the
+    // scalar reads use it so that a value costs one check and no span bounds checks.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private ReadOnlySpan<byte> Take(int n)
+    private ref byte TakeRef(int n)
     {
         int p = _pos;
-        if (_count - p < n)
+        // Unsigned, so that a negative position set from outside fails too rather than reading before the array.
+        if ((ulong)(uint)p + (uint)n > (uint)_count)
         {
-            ThrowShort();
+            ThrowTake(p);
         }
-        ReadOnlySpan<byte> s = _buffer.AsSpan(p, n);
         _pos = p + n;
-        return s;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), (nint)(uint)p);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ushort Read16(ref byte at)
+    {
+        ushort x = Unsafe.ReadUnaligned<ushort>(ref at);
+        return BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(x) : x;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Read32(ref byte at)
+    {
+        uint x = Unsafe.ReadUnaligned<uint>(ref at);
+        return BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(x) : x;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Read64(ref byte at)
+    {
+        ulong x = Unsafe.ReadUnaligned<ulong>(ref at);
+        return BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(x) : x;
     }
 
     // The size of a sized read, checked against what remains; the position is left after the size.
@@ -153,6 +184,15 @@ public sealed partial class OctetsStream
             ThrowShort();
         }
         return n;
+    }
+
+    // A position before the content is the caller's error; one too near the end is input cut short.
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowTake(int position)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(position);
+        throw new MarshalException();
     }
 
     [DoesNotReturn]

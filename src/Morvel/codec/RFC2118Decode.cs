@@ -21,7 +21,9 @@ public sealed class RFC2118Decode : Codec
     }
 
     private readonly Codec _sink;
-    private int _rem;
+
+    // Held bits, left-aligned: the next bit is the top bit; bits beyond _pos are zero.
+    private ulong _acc;
     private int _pos;
     private int _off = -1;
     private int _len;
@@ -38,19 +40,32 @@ public sealed class RFC2118Decode : Codec
     /// <exception cref="UncompressException">The stream is corrupt; the decoder must not be used again.</exception>
     public void update(byte c)
     {
-        _rem = (_rem << 8) | c;
+        _acc |= (ulong)c << (56 - _pos);
         _pos += 8;
-        while (_pos > 24)
-            ReadToken();
+        DecodeHeld();
     }
 
     /// <exception cref="UncompressException">The stream is corrupt; the decoder must not be used again.</exception>
     public void update(byte[] data, int off, int len)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(len);
-        int end = off + len;
-        for (int i = off; i < end; i++)
-            update(data[i]);
+        ReadOnlySpan<byte> input = data.AsSpan(off, len);
+        int i = 0;
+        while (i < input.Length)
+        {
+            // Whole bytes while they fit; tokens come out in the same order as byte by byte, since
+            // each needs at most 24 bits and only the held bits decide where it ends.
+            ulong acc = _acc;
+            int pos = _pos;
+            while (pos <= 56 && i < input.Length)
+            {
+                acc |= (ulong)input[i++] << (56 - pos);
+                pos += 8;
+            }
+            _acc = acc;
+            _pos = pos;
+            DecodeHeld();
+        }
     }
 
     /// <summary>Decodes every complete token held, then flushes the sink; an incomplete token waits.</summary>
@@ -63,8 +78,52 @@ public sealed class RFC2118Decode : Codec
 
     public void Dispose() => _sink.Dispose();
 
-    // The held bits left-aligned; bits beyond _pos are zero.
-    private uint Bits => _pos == 0 ? 0 : (uint)_rem << (32 - _pos);
+    // The top 32 held bits.
+    private uint Bits => (uint)(_acc >> 32);
+
+    // More than 24 bits always hold a whole token.
+    private void DecodeHeld()
+    {
+        ulong acc = _acc;
+        int pos = _pos;
+        byte[] hist = _hist;
+        Codec sink = _sink;
+        while (pos > 24)
+        {
+            // Literals (0 and 10 in front) are most of the tokens in data that does not repeat: they
+            // stay in this loop. The fields are current before each call out, whatever it throws.
+            if (_off == -1 && (acc >> 62) != 3)
+            {
+                // Without a branch, as random data takes either form half of the time: 0 and 7 bits,
+                // or 10 and 7 bits meaning 0x80 plus them.
+                int high = (int)(acc >> 63);
+                byte c = (byte)((acc >> (56 - high)) | ((ulong)high << 7));
+                int width = 8 + high;
+                acc <<= width;
+                pos -= width;
+                _acc = acc;
+                _pos = pos;
+                int h = _hpos;
+                hist[h] = c;
+                _hpos = h + 1;
+                sink.update(c);
+                if (h + 1 >= HistLimit)
+                    Slide();
+                continue;
+            }
+            _acc = acc;
+            _pos = pos;
+            ReadToken();
+            acc = _acc;
+            pos = _pos;
+        }
+    }
+
+    private void Consume(int n)
+    {
+        _acc <<= n;
+        _pos -= n;
+    }
 
     private int NextWidth()
     {
@@ -94,23 +153,23 @@ public sealed class RFC2118Decode : Codec
             switch (ones)
             {
                 case 0:
-                    _pos -= 8;
+                    Consume(8);
                     Literal((byte)(a >> 24));
                     break;
                 case 1:
-                    _pos -= 9;
+                    Consume(9);
                     Literal((byte)(0x80 | ((a >> 23) & 0x7F)));
                     break;
                 case 2:
-                    _pos -= 16;
+                    Consume(16);
                     _off = (int)((a >> 16) & 0x1FFF) + 320;
                     break;
                 case 3:
-                    _pos -= 12;
+                    Consume(12);
                     _off = (int)((a >> 20) & 0xFF) + 64;
                     break;
                 default:
-                    _pos -= 10;
+                    Consume(10);
                     int v = (int)((a >> 22) & 0x3F);
                     // Offset 0 is the flush mark: no length follows.
                     _off = v == 0 ? -1 : v;
@@ -123,13 +182,13 @@ public sealed class RFC2118Decode : Codec
             ThrowCorrupt();
         if (j == 0)
         {
-            _pos -= 1;
+            Consume(1);
             _len = 3;
         }
         else
         {
             int k = j + 1;
-            _pos -= 2 * k;
+            Consume(2 * k);
             _len = (1 << k) + (int)((a << k) >> (32 - k));
         }
         Copy();
@@ -139,7 +198,8 @@ public sealed class RFC2118Decode : Codec
     {
         _hist[_hpos++] = c;
         _sink.update(c);
-        Slide();
+        if (_hpos >= HistLimit)
+            Slide();
     }
 
     private void Copy()
@@ -148,9 +208,15 @@ public sealed class RFC2118Decode : Codec
             ThrowCorrupt();
         int from = _hpos - _off;
         int start = _hpos;
-        // One byte at a time, so an offset shorter than the length repeats the pattern.
-        for (int i = 0; i < _len; i++)
-            _hist[start + i] = _hist[from + i];
+        // An offset shorter than the length repeats the pattern. What is written so far is a whole
+        // number of periods, so each step copies all of it from the start: no step reads bytes it writes.
+        int done = 0;
+        while (done < _len)
+        {
+            int n = Math.Min(_off + done, _len - done);
+            _hist.AsSpan(from, n).CopyTo(_hist.AsSpan(start + done, n));
+            done += n;
+        }
         _hpos += _len;
         _off = -1;
         _sink.update(_hist, start, _len);

@@ -12,28 +12,115 @@ public sealed class RFC2118Encode : Codec
     private int _pos;
     private int _rem;
     private readonly byte[] _dict = new byte[DictSize];
-    private readonly short[] _hash = new short[65536];
+    // The latest position of each byte pair, plus _base; at or below _base it is from before the last
+    // restart, so a restart only moves _base on instead of clearing the table.
+    private readonly int[] _hash = new int[65536];
+    private int _base;
     private int _idx;
     private int _match_idx;
     private int _match_off = -1;
     private int _match_len;
     private bool _flushed = true;
+    private readonly byte[] _one = new byte[1];
 
     /// <summary>A compressor writing to <paramref name="sink"/>.</summary>
     public RFC2118Encode(Codec sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
         _sink = sink;
-        Array.Fill(_hash, (short)-1);
     }
 
     public void update(byte c)
+    {
+        _one[0] = c;
+        update(_one, 0, 1);
+    }
+
+    public void update(byte[] data, int off, int len)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(len);
+        ReadOnlySpan<byte> input = data.AsSpan(off, len);
+        byte[] dict = _dict;
+        int[] hash = _hash;
+        // The match state stays in locals; the rare steps (a restart, the first byte after a flush)
+        // and every output go through the fields.
+        int idx = _idx;
+        int matchIdx = _match_idx;
+        int matchOff = _match_off;
+        int matchLen = _match_len;
+        try
+        {
+            for (int i = 0; i < input.Length; i++)
+            {
+                byte c = input[i];
+                if (idx == DictSize || _flushed)
+                {
+                    Store(idx, matchIdx, matchOff, matchLen);
+                    Begin(c);
+                    (idx, matchIdx, matchOff, matchLen) = (_idx, _match_idx, _match_off, _match_len);
+                    continue;
+                }
+                dict[idx++] = c;
+                byte p = dict[idx - 2];
+                int h = (c << 8) | p;
+                int prev = Latest(hash[h]);
+                hash[h] = _base + idx;
+                if (matchOff <= 0)
+                {
+                    if (prev == -1)
+                    {
+                        PutLiteral(p);
+                        continue;
+                    }
+                    matchLen = 2;
+                    matchIdx = prev;
+                    matchOff = idx - prev;
+                    continue;
+                }
+                if (c == dict[matchIdx])
+                {
+                    matchIdx++;
+                    matchLen++;
+                }
+                else
+                {
+                    Store(idx, matchIdx, matchOff, matchLen);
+                    EmitPending();
+                    matchOff = _match_off;
+                }
+            }
+        }
+        finally
+        {
+            Store(idx, matchIdx, matchOff, matchLen);
+        }
+    }
+
+    // The position an entry holds, or -1 when it is from before the last restart.
+    private int Latest(int entry)
+    {
+        int prev = entry - _base;
+        return prev > 0 ? prev : -1;
+    }
+
+    private void Restart()
+    {
+        _base += DictSize;
+        if (_base > int.MaxValue - 2 * DictSize)
+        {
+            Array.Clear(_hash);
+            _base = 0;
+        }
+    }
+
+    // A byte that fills a fresh dictionary or follows a flush only waits for the next one.
+    private void Begin(byte c)
     {
         if (_idx == DictSize)
         {
             if (!_flushed)
                 EmitPending();
-            Array.Fill(_hash, (short)-1);
+            Restart();
             _dict[0] = c;
             _idx = 1;
             // The pair across a restart would look behind the new dictionary: the byte only waits,
@@ -42,44 +129,15 @@ public sealed class RFC2118Encode : Codec
             return;
         }
         _dict[_idx++] = c;
-        if (_flushed)
-        {
-            _flushed = false;
-            return;
-        }
-        byte p = _dict[_idx - 2];
-        int h = (c << 8) | p;
-        int prev = _hash[h];
-        _hash[h] = (short)_idx;
-        if (_match_off <= 0)
-        {
-            if (prev == -1)
-            {
-                PutLiteral(p);
-                return;
-            }
-            _match_len = 2;
-            _match_idx = prev;
-            _match_off = _idx - prev;
-            return;
-        }
-        if (c == _dict[_match_idx])
-        {
-            _match_idx++;
-            _match_len++;
-        }
-        else
-        {
-            EmitPending();
-        }
+        _flushed = false;
     }
 
-    public void update(byte[] data, int off, int len)
+    private void Store(int idx, int matchIdx, int matchOff, int matchLen)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(len);
-        int end = off + len;
-        for (int i = off; i < end; i++)
-            update(data[i]);
+        _idx = idx;
+        _match_idx = matchIdx;
+        _match_off = matchOff;
+        _match_len = matchLen;
     }
 
     /// <summary>Emits the pending item and, when bits are held, the flush mark; then flushes the sink.
@@ -116,12 +174,12 @@ public sealed class RFC2118Encode : Codec
         _match_off = -1;
     }
 
+    // 0 and 7 bits below 0x80, else 10 and the low 7 bits (0x100 | c & 0x7F is c + 0x80); without a
+    // branch, as random data takes either form half of the time.
     private void PutLiteral(byte c)
     {
-        if (c < 0x80)
-            Put(c, 8);
-        else
-            Put(0x100 | (c & 0x7F), 9);
+        int high = c >> 7;
+        Put(c + (high << 7), 8 + high);
     }
 
     private void PutCopy(int o, int l)

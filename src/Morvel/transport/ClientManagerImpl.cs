@@ -72,6 +72,8 @@ public sealed partial class ClientManagerImpl : AbstractManager, ClientManager, 
     /// <summary>Runs the action on the session's executor without waiting for it.</summary>
     public void dispatch(Action r) => _dispatcher.execute(r);
 
+    public Dispatcher getDispatcher() => _dispatcher;
+
     /// <summary>Closes the manager when <paramref name="transport"/> is its current connection.</summary>
     public override void close(Transport transport)
     {

@@ -7,6 +7,12 @@ namespace morvel.net;
 /// <remarks>A message class has a constructor without arguments; the table makes an empty one per arriving frame.</remarks>
 public abstract class Protocol : Marshal
 {
+    // A payload stream that grew past this is not kept for the next send.
+    private const int KeptPayloadCapacity = 64 * 1024;
+
+    [ThreadStatic]
+    private static OctetsStream? t_payload;
+
     /// <summary>The connection the message arrived on; none for a message built locally.</summary>
     internal Transport? transport;
 
@@ -27,11 +33,23 @@ public abstract class Protocol : Marshal
         try
         {
             ArgumentNullException.ThrowIfNull(transport);
-            var os = new OctetsStream();
-            marshal(os);
-            int type = getType();
-            transport.check(type, os.size());
-            transport.sendTypedData(type, os);
+            // The payload is copied into the frame before the send returns, so one stream per thread serves
+            // every send; a send from inside a marshal takes a fresh one.
+            var os = t_payload ?? new OctetsStream();
+            t_payload = null;
+            try
+            {
+                os.clear();
+                marshal(os);
+                int type = getType();
+                transport.check(type, os.size());
+                transport.sendTypedData(type, os);
+            }
+            finally
+            {
+                if (os.capacity() <= KeptPayloadCapacity)
+                    t_payload = os;
+            }
         }
         catch (Exception e)
         {
@@ -50,18 +68,20 @@ public abstract class Protocol : Marshal
     internal void dispatch()
     {
         var manager = getManager();
-        var t = transport!;
-        ((SupportDispatch)manager).dispatch(() =>
+        ((SupportDispatch)manager).dispatch(() => processOrClose(manager));
+    }
+
+    /// <summary>Runs <see cref="process"/>; a failure is logged and closes the connection through <paramref name="manager"/>.</summary>
+    internal void processOrClose(Manager manager)
+    {
+        try
         {
-            try
-            {
-                process();
-            }
-            catch (Exception e)
-            {
-                Trace.error("", e);
-                manager.close(t);
-            }
-        });
+            process();
+        }
+        catch (Exception e)
+        {
+            Trace.error("", e);
+            manager.close(transport!);
+        }
     }
 }

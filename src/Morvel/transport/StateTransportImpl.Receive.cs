@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using morvel.codec;
 using morvel.util;
 
@@ -87,6 +88,12 @@ public sealed partial class StateTransportImpl
         private readonly OctetsStream _os = new(8192);
         private readonly List<Protocol> _decoded = new();
 
+        // Messages handed to the executor in arrival order; each hand-over of the one reused action runs the
+        // oldest, so a message costs no closure on its way to the executor.
+        private readonly ConcurrentQueue<Protocol> _handed = new();
+        private Dispatcher.Reused? _handOver;
+        private Dispatcher? _handOverDispatcher;
+
         public void update(byte c)
         {
             _os.push_byte(c);
@@ -109,13 +116,35 @@ public sealed partial class StateTransportImpl
         {
         }
 
+        private void Dispatch(Protocol p)
+        {
+            if (((SupportDispatch)p.getManager()).getDispatcher() is not { } dispatcher)
+            {
+                p.dispatch();
+                return;
+            }
+            if (!ReferenceEquals(dispatcher, _handOverDispatcher))
+            {
+                _handOver = dispatcher.reuse(RunOldest);
+                _handOverDispatcher = dispatcher;
+            }
+            _handed.Enqueue(p);
+            _handOver!.execute();
+        }
+
+        private void RunOldest()
+        {
+            if (_handed.TryDequeue(out var p))
+                p.processOrClose(p.getManager());
+        }
+
         private void Decode()
         {
             try
             {
                 t._state.decode(_os, t, _decoded);
                 foreach (var p in _decoded)
-                    p.dispatch();
+                    Dispatch(p);
             }
             finally
             {

@@ -44,6 +44,14 @@ public sealed class Dispatcher
         }
     }
 
+    /// <summary>A counted hand-over of <paramref name="r"/> that is made once and then handed over any number of times.</summary>
+    /// <remarks>For actions handed over per message: <see cref="Reused.execute"/> allocates nothing.</remarks>
+    public Reused reuse(Action r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        return new Reused(this, r);
+    }
+
     /// <summary>Blocks until no action handed over by <see cref="execute"/> is running.</summary>
     public void @await()
     {
@@ -72,6 +80,65 @@ public sealed class Dispatcher
         return wrapped.exception;
     }
 
+    private void Finished()
+    {
+        if (Interlocked.Decrement(ref _running) == 0)
+        {
+            lock (_lock)
+                Monitor.PulseAll(_lock);
+        }
+    }
+
+    /// <summary>One action, counted like <see cref="execute"/> each time it is handed over.</summary>
+    public sealed class Reused
+    {
+        // Runs of any reused action on this thread: tells an executor that ran the action inline and then
+        // threw from one that refused it, so that the count drops once either way.
+        [ThreadStatic]
+        private static int t_runs;
+
+        private readonly Dispatcher _owner;
+        private readonly Action _r;
+        private readonly Action _run;
+
+        internal Reused(Dispatcher owner, Action r)
+        {
+            _owner = owner;
+            _r = r;
+            _run = Run;
+        }
+
+        /// <summary>Counts the action and hands it to the executor.</summary>
+        public void execute()
+        {
+            Interlocked.Increment(ref _owner._running);
+            int runs = t_runs;
+            try
+            {
+                _owner.executor(_run);
+            }
+            catch
+            {
+                if (t_runs == runs)
+                    _owner.Finished();
+                throw;
+            }
+        }
+
+        private void Run()
+        {
+            t_runs++;
+            try
+            {
+                _r();
+            }
+            finally
+            {
+                _owner.Finished();
+            }
+        }
+    }
+
     private sealed class CountedAction(Dispatcher owner, Action r)
     {
         private int _finished;
@@ -92,11 +159,7 @@ public sealed class Dispatcher
         {
             if (Interlocked.Exchange(ref _finished, 1) != 0)
                 return;
-            if (Interlocked.Decrement(ref owner._running) == 0)
-            {
-                lock (owner._lock)
-                    Monitor.PulseAll(owner._lock);
-            }
+            owner.Finished();
         }
     }
 

@@ -64,13 +64,28 @@ public sealed partial class LanguageManager
         if (args is not null)
         {
             for (var i = 0; i < args.Length; i++)
-                text = Regex.Replace(text, "[{]" + i.ToString(CultureInfo.InvariantCulture) + "[}]", args[i] ?? string.Empty);
+                text = ReplaceMarker(text, i, args[i] ?? string.Empty);
         }
         text = text.Replace("\\n", "\n", StringComparison.Ordinal);
         return CheckCustomeKey(text);
     }
 
     public bool HasLocal(string key) => texts.ContainsKey(key);
+
+    // Replaces every {i}. An argument without "$" replaces as it stands, which is what the regular expression
+    // does with it too, without parsing the argument as a replacement each time it changes (a text shown every
+    // second with a count in it).
+    private static string ReplaceMarker(string text, int i, string arg)
+    {
+        string marker = i < s_markers.Length
+            ? s_markers[i] ??= "{" + i.ToString(CultureInfo.InvariantCulture) + "}"
+            : "{" + i.ToString(CultureInfo.InvariantCulture) + "}";
+        if (!arg.Contains('$', StringComparison.Ordinal))
+            return text.Replace(marker, arg, StringComparison.Ordinal);
+        return Regex.Replace(text, "[{]" + i.ToString(CultureInfo.InvariantCulture) + "[}]", arg);
+    }
+
+    private static readonly string?[] s_markers = new string?[16];
 
     /// <summary>The keys whose texts contain <paramref name="seed"/> (ignoring case), with their texts.</summary>
     public string FindInLocal(string seed)

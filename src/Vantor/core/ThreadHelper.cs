@@ -143,9 +143,18 @@ public sealed class ThreadHelper : MSingleton<ThreadHelper>
                 if (item.time <= now)
                     currentDelayed.Add(item);
             }
-            // Every item equal to a due one is due itself, so this removes exactly the taken items.
+            // Every item equal to a due one is due itself, so this removes exactly the taken items. A loop, not
+            // RemoveAll: a lambda over now would cost a closure on every frame.
             if (currentDelayed.Count > 0)
-                delayed.RemoveAll(item => item.time <= now);
+            {
+                int kept = 0;
+                for (int i = 0; i < delayed.Count; i++)
+                {
+                    if (!(delayed[i].time <= now))
+                        delayed[kept++] = delayed[i];
+                }
+                delayed.RemoveRange(kept, delayed.Count - kept);
+            }
         }
         try
         {

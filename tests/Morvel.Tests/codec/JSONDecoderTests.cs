@@ -27,6 +27,27 @@ public class JSONDecoderTests
         Assert.Equal(expected, Feed(text));
     }
 
+    [Theory]
+    [InlineData("{\"a\":\"plain text\",\"b\":\"esc\\\"aped\\\\ \\u00e9\\n tail\",\"\":\"\",\"c\":[-12,3.5e-3,1E+5,007,-0]}")]
+    [InlineData("{ \"dup\" : 1 ; \"x\" = [ ] ; \"dup\" : { \"k\" : TRUE , } , \"n\":Null }")]
+    [InlineData("[[[[\"deep\",[1,[2,[3]]]],{}],[]],\"\\u0041\\u00e9\\ud83d\\ude00\",\"raw\ttab\"]")]
+    [InlineData("[123456789012345678,1.5,2,\"x\",false,[1;2;],{\"a\":{\"b\":{\"c\":[{\"d\":0.25}]}}}]")]
+    [InlineData("  42  ")]
+    public void WholeText_ReadsAsOneCharacterAtATime(string text)
+    {
+        Assert.Equal(Feed(text), [JSON.stringify(JSON.parse(text))]);
+    }
+
+    [Fact]
+    public void WholeText_LongStringsAndMembers_ReadAsOneCharacterAtATime()
+    {
+        var sb = new StringBuilder("{");
+        for (int i = 0; i < 300; i++)
+            sb.Append(i > 0 ? "," : "").Append("\"k").Append(i % 250).Append("\":[\"").Append('v', i * 7).Append("\\\"\",").Append(i * 1.25).Append(",-").Append(i).Append(']');
+        string text = sb.Append('}').ToString();
+        Assert.Equal(Feed(text), [JSON.stringify(JSON.parse(text))]);
+    }
+
     [Fact]
     public void WithoutConsumer_KeepsTheValue()
     {

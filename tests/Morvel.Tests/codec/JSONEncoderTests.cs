@@ -130,6 +130,38 @@ public class JSONEncoderTests
         Assert.Equal(1, s.Flushes);
     }
 
+    public static TheoryData<object?> SameTextCases => new()
+    {
+        JSON.parse("{\"a\":[1,-2,2.5e-7,1e300,-0.0,123456789012345678],\"b\":{\"c\":null,\"d\":[true,false,[]]},\"e\":\"x\\u0001\\\"\\\\\\/\u00e9\"}")!,
+        new object?[] { double.NaN, double.PositiveInfinity, double.Epsilon, -1.0 / 3, long.MinValue, long.MaxValue, int.MinValue, 7, true, JSON.Null, null },
+        new List<object> { new string('x', 5000) + "\u0000\u001f\"" + new string('\u00e9', 3000), new OrderedDictionary<string, object> { ["\n"] = JSON.True } },
+        new string(Enumerable.Range(0, 300).Select(i => (char)i).ToArray()),
+    };
+
+    [Theory]
+    [MemberData(nameof(SameTextCases))]
+    public void Stringify_WritesWhatAnyOtherSinkIsGiven(object? value)
+    {
+        var other = new FlushingSink();
+        JSONEncoder.encode(value, other);
+        Assert.Equal(other.Text.ToString(), JSON.stringify(value));
+    }
+
+    [Fact]
+    public void DeepNesting_FailsOnItsOwnBufferAsOnAnyOtherSink()
+    {
+        var deep = new List<object>();
+        List<object> inner = deep;
+        for (int i = 0; i < 1500; i++)
+        {
+            var next = new List<object>();
+            inner.Add(next);
+            inner = next;
+        }
+        string own = Assert.Throws<JSONException>(() => JSON.stringify(deep)).Message;
+        Assert.Equal(Assert.Throws<JSONException>(() => JSONEncoder.encode(deep, new FlushingSink())).Message, own);
+    }
+
     private sealed class FailingSink(Exception e) : Appendable
     {
         public Appendable Append(char c) => throw e;

@@ -154,6 +154,54 @@ public class RFC2118DecodeTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(63)]
+    [InlineData(64)]
+    [InlineData(319)]
+    [InlineData(1000)]
+    public void LongCopiesOverShortOffsets_RepeatThePattern(int period)
+    {
+        var rnd = new Random(period);
+        byte[] pattern = new byte[period];
+        rnd.NextBytes(pattern);
+        byte[] data = new byte[40_000];
+        for (int i = 0; i < data.Length; i++)
+            data[i] = pattern[i % period];
+        var packed = new RecordingSink();
+        var enc = new RFC2118Encode(packed);
+        enc.update(data, 0, data.Length);
+        enc.flush();
+        Assert.Equal(data, Decompress(packed.Bytes));
+    }
+
+    public static IEnumerable<object[]> FeedCases() => RoundTripCases().Where(c => (string)c[0] != "zeros");
+
+    [Theory]
+    [MemberData(nameof(FeedCases))]
+    public void WholeBufferAndByteByByte_MakeTheSameSinkCalls(string name, byte[] data)
+    {
+        var packed = new RecordingSink();
+        var enc = new RFC2118Encode(packed);
+        Chunking.Feed(enc, data, new Random(name.Length), 700, 0.02);
+        enc.flush();
+        byte[] compressed = packed.Bytes;
+
+        var whole = new RecordingSink();
+        var a = new RFC2118Decode(whole);
+        a.update(compressed, 0, compressed.Length);
+        a.flush();
+        var single = new RecordingSink();
+        var b = new RFC2118Decode(single);
+        foreach (byte c in compressed)
+            b.update(c);
+        b.flush();
+        Assert.Equal(single.SingleByte, whole.SingleByte);
+        Assert.Equal(single.Calls, whole.Calls);
+    }
+
     [Fact]
     public void Dispose_DisposesTheSink()
     {

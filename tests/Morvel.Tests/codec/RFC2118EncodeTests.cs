@@ -74,6 +74,55 @@ public class RFC2118EncodeTests
         Assert.Equal(data, RFC2118DecodeTests.Decompress(compressed));
     }
 
+    public static IEnumerable<object[]> ReferenceCases()
+    {
+        foreach (object[] c in RFC2118DecodeTests.RoundTripCases())
+            yield return c;
+        var rnd = new Random(40);
+        // Long enough for many restarts, with repeats near and across each restart.
+        byte[] phrases = new byte[200_000];
+        for (int i = 0; i < phrases.Length;)
+        {
+            int run = rnd.Next(1, 40);
+            byte b = (byte)rnd.Next(256);
+            for (int k = 0; k < run && i < phrases.Length; k++)
+                phrases[i++] = rnd.Next(3) == 0 ? (byte)rnd.Next(256) : (byte)(b + k % 5);
+        }
+        yield return new object[] { "phrases", phrases };
+    }
+
+    [Theory]
+    [MemberData(nameof(ReferenceCases))]
+    public void Output_IsTheReferenceEncodersBitForBit(string name, byte[] data)
+    {
+        var rnd = new Random(name.Length + 7);
+        var ours = new RecordingSink();
+        var a = new RFC2118Encode(ours);
+        var reference = new RecordingSink();
+        var b = new ReferenceRFC2118Encode(reference);
+        int i = 0;
+        while (i < data.Length)
+        {
+            // Large pieces, small ones and single bytes, cut anywhere.
+            int n = Math.Min(rnd.Next(0, rnd.Next(2) == 0 ? 20_000 : 20), data.Length - i);
+            if (n == 1)
+                a.update(data[i]);
+            else
+                a.update(data, i, n);
+            b.update(data, i, n);
+            i += n;
+            if (rnd.Next(6) == 0)
+            {
+                a.flush();
+                b.flush();
+            }
+        }
+        a.flush();
+        b.flush();
+        Assert.Equal(reference.Bytes, ours.Bytes);
+        Assert.All(ours.SingleByte, Assert.True);
+    }
+
     [Fact]
     public void Dispose_DisposesTheSink()
     {

@@ -121,4 +121,37 @@ public class DispatcherTests
         dispatcher.run(() => seen = dispatcher.running);
         Assert.Equal(0, seen);
     }
+
+    [Theory]
+    [MemberData(nameof(Executors))]
+    public void Reused_hand_over_runs_once_per_execute_and_is_counted(string executor)
+    {
+        var dispatcher = new Dispatcher(ExecutorNamed(executor));
+        var runs = 0;
+        var reused = dispatcher.reuse(() => Interlocked.Increment(ref runs));
+
+        for (var i = 0; i < 100; i++)
+            reused.execute();
+
+        Bounded.Run(dispatcher.@await);
+        Assert.Equal(100, runs);
+        Assert.Equal(0, dispatcher.running);
+    }
+
+    [Fact]
+    public void Reused_hand_over_drops_the_count_once_when_refused_or_failing_inline()
+    {
+        var refusing = new Dispatcher(_ => throw new InvalidOperationException("refused"));
+        var refused = refusing.reuse(() => { });
+        var inline = new Dispatcher(r => r());
+        var failing = inline.reuse(() => throw new InvalidOperationException("inline failure"));
+
+        Assert.Throws<InvalidOperationException>(refused.execute);
+        Assert.Throws<InvalidOperationException>(failing.execute);
+        Assert.Throws<InvalidOperationException>(failing.execute);
+
+        Assert.Equal(0, refusing.running);
+        Assert.Equal(0, inline.running);
+        Bounded.Run(inline.@await);
+    }
 }

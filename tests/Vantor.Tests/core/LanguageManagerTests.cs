@@ -34,6 +34,8 @@ public class LanguageManagerTests
     [InlineData("line\\nbreak {0}", new[] { "x\\ny" }, "line\nbreak x\ny")]
     [InlineData("a/\n / gb", new string[0], "a\nb")]
     [InlineData("{10}{1}", new[] { "0", "1" }, "{10}1")]
+    [InlineData("{0}-{0}-{00}", new[] { "7" }, "7-7-{00}")]
+    [InlineData("{16}{17}", new[] { "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "", "p", "$$" }, "p$")]
     public void GetLocal_fills_markers_and_line_breaks(string text, string[] args, string expected)
     {
         _lm.texts["t"] = text;

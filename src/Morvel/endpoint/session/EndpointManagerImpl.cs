@@ -97,6 +97,8 @@ public sealed partial class EndpointManagerImpl : EndpointManager, ClientListene
 
     public void dispatch(Action r) => ((SupportDispatch)(manager ?? throw new InvalidOperationException("the session has no client manager yet"))).dispatch(r);
 
+    public Dispatcher? getDispatcher() => (manager as SupportDispatch)?.getDispatcher();
+
     public override string ToString() => nameof(EndpointManagerImpl);
 
     public void onAbort(Transport? transport) => listener.onAbort(transport);

@@ -18,6 +18,9 @@ public sealed class ScriptExchange : ScriptSender
     /// <summary>The scripts' answer that closes the session.</summary>
     public const int RESULT_CLOSE = 3;
 
+    // A text carries no control parameter; the message only reads it while it is framed.
+    private static readonly Octets s_noParameter = new();
+
     private readonly EndpointManagerImpl netmanager;
     private readonly ScriptEngineHandle handle;
     private readonly ISet<int> providers;
@@ -87,7 +90,7 @@ public sealed class ScriptExchange : ScriptSender
     {
         try
         {
-            new SendControlToServer(-1, 0, 0, 0, 0, new Octets(), s).send(netmanager.getTransport()!);
+            new SendControlToServer(-1, 0, 0, 0, 0, s_noParameter, s).send(netmanager.getTransport()!);
             return null;
         }
         catch (Exception e)
