@@ -75,17 +75,7 @@ function DownloadLab.Unpack(folder, status)
         function(path) status("unpacking failed (see the log)") end)
 end
 
-local function child(parent, name, anchor, size, position)
-    local go = Platform.GameObject(name)
-    go:AddComponent(Platform.RectTransform)
-    go.transform:SetParent(parent, false)
-    local rect = go:GetComponent(Platform.RectTransform)
-    rect.anchorMin = anchor
-    rect.anchorMax = anchor
-    rect.sizeDelta = size
-    rect.anchoredPosition = position
-    return go
-end
+local child = require('Find').Child
 
 -- Shows the unpacked picture and text at the foot of the Lab panel.
 function DownloadLab.Show(folder)

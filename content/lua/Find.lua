@@ -15,4 +15,17 @@ function Find.For(screen)
     return find, text
 end
 
+-- Makes an empty interface object below `parent`, anchored at one point with the given size and position.
+function Find.Child(parent, name, anchor, size, position)
+    local go = Platform.GameObject(name)
+    go:AddComponent(Platform.RectTransform)
+    go.transform:SetParent(parent, false)
+    local rect = go:GetComponent(Platform.RectTransform)
+    rect.anchorMin = anchor
+    rect.anchorMax = anchor
+    rect.sizeDelta = size
+    rect.anchoredPosition = position
+    return go
+end
+
 return Find

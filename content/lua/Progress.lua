@@ -19,17 +19,7 @@ Progress.trackColour = Colour(0.12, 0.14, 0.2, 1)
 
 local find, text = require('Find').For("the progress panel")
 
-local function child(parent, name, anchor, size, position)
-    local go = Platform.GameObject(name)
-    go:AddComponent(Platform.RectTransform)
-    go.transform:SetParent(parent, false)
-    local rect = go:GetComponent(Platform.RectTransform)
-    rect.anchorMin = anchor
-    rect.anchorMax = anchor
-    rect.sizeDelta = size
-    rect.anchoredPosition = position
-    return go
-end
+local child = require('Find').Child
 
 local function image(parent, name, size, position, colour, pivotLeft)
     local go = child(parent, name, Vector2(0.5, 0.5), size, position)

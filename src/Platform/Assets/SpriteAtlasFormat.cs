@@ -9,18 +9,20 @@ namespace Platform;
 /// <code>
 /// offset size  field
 /// 0      4     magic "QSPA"
-/// 4      2     version (1)
+/// 4      2     version (1; 2 when a sprite has nine-slice borders)
 /// 6      2     sprite count N
 /// 8      4     texture width W
 /// 12     4     texture height H
 /// 16     W×H×4 RGBA pixels, top row first
 /// ...          N sprite records, each: name length (2), UTF-8 name, then x, y, width, height
-///              (pixels, y from the bottom row), pivot x, pivot y, pixels per unit, as float32 (4 each)
+///              (pixels, y from the bottom row), pivot x, pivot y, pixels per unit, as float32 (4 each);
+///              version 2 adds the borders left, bottom, right, top (pixels, float32)
 /// </code>
 /// </summary>
 public static class SpriteAtlasFormat
 {
     public const ushort Version = 1;
+    public const ushort BorderVersion = 2;
     public const int HeaderSize = 16;
     public const int MaxSide = 8192;
 
@@ -29,12 +31,13 @@ public static class SpriteAtlasFormat
     private const int WidthOffset = 8;
     private const int HeightOffset = 12;
     private const int RecordNumbers = 7;
+    private const int BorderRecordNumbers = 11;
     private const int MaxNameBytes = 1024;
 
     public static ReadOnlySpan<byte> Magic => "QSPA"u8;
 
     /// <summary>One sprite of an atlas: its area of the texture in pixels (y from the bottom), pivot and pixels per unit.</summary>
-    public readonly record struct SpriteRecord(string Name, Rect Rect, Vector2 Pivot, float PixelsPerUnit);
+    public readonly record struct SpriteRecord(string Name, Rect Rect, Vector2 Pivot, float PixelsPerUnit, Vector4 Border = default);
 
     public static byte[] Write(int width, int height, ReadOnlySpan<byte> rgba, IReadOnlyList<SpriteRecord> sprites)
     {
@@ -48,13 +51,15 @@ public static class SpriteAtlasFormat
         using var ms = new MemoryStream();
         Span<byte> header = stackalloc byte[HeaderSize];
         Magic.CopyTo(header);
-        BinaryPrimitives.WriteUInt16LittleEndian(header[VersionOffset..], Version);
+        var bordered = sprites.Any(static s => s.Border != Vector4.Zero);
+        var perRecord = bordered ? BorderRecordNumbers : RecordNumbers;
+        BinaryPrimitives.WriteUInt16LittleEndian(header[VersionOffset..], bordered ? BorderVersion : Version);
         BinaryPrimitives.WriteUInt16LittleEndian(header[CountOffset..], (ushort)sprites.Count);
         BinaryPrimitives.WriteInt32LittleEndian(header[WidthOffset..], width);
         BinaryPrimitives.WriteInt32LittleEndian(header[HeightOffset..], height);
         ms.Write(header);
         ms.Write(rgba);
-        Span<byte> numbers = stackalloc byte[RecordNumbers * 4];
+        Span<byte> numbers = stackalloc byte[perRecord * 4];
         Span<byte> length = stackalloc byte[2];
         foreach (var s in sprites)
         {
@@ -64,8 +69,8 @@ public static class SpriteAtlasFormat
             BinaryPrimitives.WriteUInt16LittleEndian(length, (ushort)name.Length);
             ms.Write(length);
             ms.Write(name);
-            ReadOnlySpan<float> values = [s.Rect.x, s.Rect.y, s.Rect.width, s.Rect.height, s.Pivot.X, s.Pivot.Y, s.PixelsPerUnit];
-            for (var i = 0; i < RecordNumbers; i++)
+            ReadOnlySpan<float> values = [s.Rect.x, s.Rect.y, s.Rect.width, s.Rect.height, s.Pivot.X, s.Pivot.Y, s.PixelsPerUnit, s.Border.X, s.Border.Y, s.Border.Z, s.Border.W];
+            for (var i = 0; i < perRecord; i++)
                 BinaryPrimitives.WriteSingleLittleEndian(numbers[(i * 4)..], values[i]);
             ms.Write(numbers);
         }
@@ -81,8 +86,9 @@ public static class SpriteAtlasFormat
         if (data.Length < HeaderSize || !data[..4].SequenceEqual(Magic))
             throw new InvalidDataException("not a sprite atlas (bad magic)");
         var version = BinaryPrimitives.ReadUInt16LittleEndian(data[VersionOffset..]);
-        if (version != Version)
+        if (version != Version && version != BorderVersion)
             throw new InvalidDataException("unsupported sprite atlas version " + version);
+        var perRecord = version == BorderVersion ? BorderRecordNumbers : RecordNumbers;
         int count = BinaryPrimitives.ReadUInt16LittleEndian(data[CountOffset..]);
         var width = BinaryPrimitives.ReadInt32LittleEndian(data[WidthOffset..]);
         var height = BinaryPrimitives.ReadInt32LittleEndian(data[HeightOffset..]);
@@ -95,27 +101,34 @@ public static class SpriteAtlasFormat
         texture.LoadRawTextureData(data.Slice(HeaderSize, pixelBytes));
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         var pos = HeaderSize + pixelBytes;
-        Span<float> v = stackalloc float[RecordNumbers];
+        Span<float> v = stackalloc float[BorderRecordNumbers];
+        v.Clear();
         for (var i = 0; i < count; i++)
         {
             if (data.Length - pos < 2)
                 throw new InvalidDataException("sprite atlas records cut short");
             int nameLength = BinaryPrimitives.ReadUInt16LittleEndian(data[pos..]);
             pos += 2;
-            if (nameLength == 0 || nameLength > MaxNameBytes || data.Length - pos < nameLength + RecordNumbers * 4)
+            if (nameLength == 0 || nameLength > MaxNameBytes || data.Length - pos < nameLength + perRecord * 4)
                 throw new InvalidDataException("sprite atlas records cut short");
             var spriteName = Encoding.UTF8.GetString(data.Slice(pos, nameLength));
             pos += nameLength;
-            for (var k = 0; k < RecordNumbers; k++)
+            for (var k = 0; k < perRecord; k++)
                 v[k] = BinaryPrimitives.ReadSingleLittleEndian(data[(pos + k * 4)..]);
-            pos += RecordNumbers * 4;
+            pos += perRecord * 4;
             var rect = new Rect(v[0], v[1], v[2], v[3]);
             if (!(rect.width > 0f && rect.height > 0f && rect.x >= 0f && rect.y >= 0f && rect.xMax <= width && rect.yMax <= height && v[6] > 0f))
             {
                 Debug.LogWarning($"Sprite atlas '{name}': sprite '{spriteName}' lies outside its {width} x {height} texture, left out");
                 continue;
             }
-            var sprite = Sprite.Create(texture, rect, new Vector2(v[4], v[5]), v[6]);
+            var border = new Vector4(v[7], v[8], v[9], v[10]);
+            if (!(border.X >= 0f && border.Y >= 0f && border.Z >= 0f && border.W >= 0f && border.X + border.Z <= rect.width && border.Y + border.W <= rect.height))
+            {
+                Debug.LogWarning($"Sprite atlas '{name}': the borders of sprite '{spriteName}' do not fit it, left without borders");
+                border = Vector4.Zero;
+            }
+            var sprite = Sprite.Create(texture, rect, new Vector2(v[4], v[5]), v[6], 0, SpriteMeshType.Tight, border);
             sprite.name = spriteName;
             sprites[spriteName] = sprite;
         }

@@ -7,16 +7,19 @@ namespace Quellar.Content;
 /// Packs the PNG images of one folder into a sprite atlas: one texture, each image a sprite named
 /// after its file (without the extension), pivot in the middle, 100 pixels per unit. Images go in
 /// rows, tallest first, with a clear gap between them; the texture's sides are powers of two.
-/// The same images give the same bytes.
+/// The same images give the same bytes. A file <see cref="BordersFile"/> beside the images gives
+/// sprites nine-slice borders, one sprite a line: its name, then the left, bottom, right and top
+/// borders in pixels, separated by spaces; empty lines and lines starting with "#" are skipped.
 /// </summary>
 internal static class AtlasPacker
 {
     public const string Extension = ".spriteatlas";
+    public const string BordersFile = "borders.txt";
     private const int Gap = 2;
     private const int MaxSide = SpriteAtlasFormat.MaxSide;
 
     /// <summary>The atlas of the images; an image that is no readable PNG, or images too large for one texture, throw naming the file.</summary>
-    public static byte[] Pack(IReadOnlyList<(string Path, byte[] Data)> images)
+    public static byte[] Pack(IReadOnlyList<(string Path, byte[] Data)> images, IReadOnlyDictionary<string, Vector4>? borders = null)
     {
         var decoded = new List<(string Name, DecodedImage Image)>(images.Count);
         foreach (var (path, data) in images)
@@ -62,7 +65,14 @@ internal static class AtlasPacker
                 image.Rgba.AsSpan(row * image.Width * 4, image.Width * 4).CopyTo(pixels.AsSpan(((py + row) * width + px) * 4));
             // Sprite rectangles count rows from the bottom; the pixels are stored from the top.
             var rect = new Rect(px, height - py - image.Height, image.Width, image.Height);
-            sprites.Add(new SpriteAtlasFormat.SpriteRecord(name, rect, new Vector2(0.5f, 0.5f), 100f));
+            var border = Vector4.Zero;
+            if (borders is not null && borders.TryGetValue(name, out var given))
+            {
+                if (given.X + given.Z > image.Width || given.Y + given.W > image.Height)
+                    throw new InvalidDataException($"the borders of atlas image {name} do not fit its {image.Width} x {image.Height} pixels");
+                border = given;
+            }
+            sprites.Add(new SpriteAtlasFormat.SpriteRecord(name, rect, new Vector2(0.5f, 0.5f), 100f, border));
         }
         sprites.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
         return SpriteAtlasFormat.Write(width, height, pixels, sprites);
@@ -74,5 +84,24 @@ internal static class AtlasPacker
         while (p < n)
             p <<= 1;
         return p;
+    }
+
+    /// <summary>The borders by sprite name of a <see cref="BordersFile"/>; a bad line throws naming the file and the line.</summary>
+    public static Dictionary<string, Vector4> ReadBorders(string path, byte[] data)
+    {
+        var result = new Dictionary<string, Vector4>(StringComparer.Ordinal);
+        var lines = System.Text.Encoding.UTF8.GetString(data).Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+                continue;
+            var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var v = new float[4];
+            if (f.Length != 5 || !Enumerable.Range(0, 4).All(k => float.TryParse(f[k + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out v[k]) && v[k] >= 0f && float.IsFinite(v[k])))
+                throw new InvalidDataException($"{path}:{i + 1}: expected a sprite name and four borders of 0 or more pixels, got \"{line}\"");
+            result[f[0]] = new Vector4(v[0], v[1], v[2], v[3]);
+        }
+        return result;
     }
 }

@@ -43,13 +43,18 @@ internal sealed class ContentPlan
             .OrderBy(f => f, StringComparer.Ordinal)
             .ToList();
         var atlases = new SortedDictionary<string, List<(string, byte[])>>(StringComparer.Ordinal);
+        var borders = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var rel in files)
         {
             var data = File.ReadAllBytes(Path.Combine(root, rel));
             if (rel.StartsWith(AtlasFolder + "/", StringComparison.Ordinal))
             {
                 var parts = rel.Split('/');
-                if (parts.Length == 3 && rel.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                if (parts.Length == 3 && parts[2] == AtlasPacker.BordersFile)
+                {
+                    borders[parts[1]] = data;
+                }
+                else if (parts.Length == 3 && rel.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 {
                     if (!atlases.TryGetValue(parts[1], out var images))
                         atlases[parts[1]] = images = new();
@@ -82,7 +87,8 @@ internal sealed class ContentPlan
         foreach (var (name, images) in atlases)
         {
             var assetPath = AssetRoot + AtlasFolder + "/" + name + AtlasPacker.Extension;
-            plan.Assets.Add(new ContentAsset(AtlasFolder + "/" + name, assetPath, BundleNames.FileNameOfAsset(assetPath), AssetKind.SpriteAtlas, AtlasPacker.Pack(images)));
+            plan.Assets.Add(new ContentAsset(AtlasFolder + "/" + name, assetPath, BundleNames.FileNameOfAsset(assetPath), AssetKind.SpriteAtlas,
+                AtlasPacker.Pack(images, borders.TryGetValue(name, out var b) ? AtlasPacker.ReadBorders(AtlasFolder + "/" + name + "/" + AtlasPacker.BordersFile, b) : null)));
         }
         plan.Assets.Sort(static (a, b) => string.CompareOrdinal(a.RelativePath, b.RelativePath));
         foreach (var code in LanguageCodes)

@@ -13,6 +13,34 @@ public sealed class AtlasPackerTests : IDisposable
     private static List<(string, byte[])> Images(params string[] relative) => relative.Select(r => (r, File.ReadAllBytes(ContentFile(r)))).ToList();
 
     [Fact]
+    public void A_borders_file_gives_sprites_nine_slice_borders_and_without_one_the_atlas_keeps_its_first_version()
+    {
+        var images = Images("atlases/heroes/knight.png", "atlases/heroes/mage.png");
+        var plain = AtlasPacker.Pack(images);
+        Assert.Equal(SpriteAtlasFormat.Version, BitConverter.ToUInt16(plain, 4));
+        Assert.Equal(System.Numerics.Vector4.Zero, SpriteAtlasFormat.Read("plain", plain).GetSprite("knight")!.border);
+
+        var borders = AtlasPacker.ReadBorders("borders.txt", "# frames\nknight 8 4 8 4\n\n"u8.ToArray());
+        var bytes = AtlasPacker.Pack(images, borders);
+        Assert.Equal(SpriteAtlasFormat.BorderVersion, BitConverter.ToUInt16(bytes, 4));
+        var atlas = SpriteAtlasFormat.Read("bordered", bytes);
+        Assert.Equal(new System.Numerics.Vector4(8, 4, 8, 4), atlas.GetSprite("knight")!.border);
+        Assert.Equal(System.Numerics.Vector4.Zero, atlas.GetSprite("mage")!.border);
+        Assert.Equal(SpriteAtlasFormat.Read("plain", plain).GetSprite("mage")!.rect, atlas.GetSprite("mage")!.rect);
+    }
+
+    [Theory]
+    [InlineData("knight 8 4 8")]
+    [InlineData("knight 8 4 8 x")]
+    [InlineData("knight -1 0 0 0")]
+    public void A_bad_borders_line_is_refused_naming_its_file_and_line(string line)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => AtlasPacker.ReadBorders("atlases/ui/borders.txt", System.Text.Encoding.UTF8.GetBytes("# ok\n" + line)));
+        Assert.StartsWith("atlases/ui/borders.txt:2:", e.Message);
+        Assert.Throws<InvalidDataException>(() => AtlasPacker.Pack(Images("atlases/heroes/knight.png"), new Dictionary<string, System.Numerics.Vector4> { ["knight"] = new(900, 0, 900, 0) }));
+    }
+
+    [Fact]
     public void Packed_sprites_hold_their_images_pixels_apart_from_each_other_and_pack_to_the_same_bytes()
     {
         var images = Images("atlases/heroes/knight.png", "atlases/heroes/mage.png", "images/emblem.png", "images/icon.png", "atlases/heroes/rogue.png");
