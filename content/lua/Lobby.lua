@@ -12,7 +12,7 @@ local Vector2 = System.Numerics.Vector2
 Lobby.heroes = { "knight", "mage", "archer", "rogue" }
 Lobby.menuGap = 200
 -- The menu wraps into rows of this many buttons, the last row at the bottom.
-Lobby.menuColumns = 4
+Lobby.menuColumns = 5
 Lobby.menuRowGap = 100
 
 -- The menu, in button order. `open` runs when the button is pressed or the entry is asked for by name

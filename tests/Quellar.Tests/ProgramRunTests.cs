@@ -200,6 +200,36 @@ public sealed class ProgramRunTests
         }
     }
 
+    [Fact]
+    public void Window_run_of_the_inventory_draws_the_grid_cells_where_the_layout_puts_them()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-inventory-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output, err) = Run("--lobby Inventory --frames 120 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Inventory panel built", err);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
+            // The bag's colour, where no cell lies.
+            bool Bag(int x, int y)
+            {
+                var i = (y * image.Width + x) * 4;
+                return Math.Abs(image.Rgba[i] - 38) <= 3 && Math.Abs(image.Rgba[i + 1] - 46) <= 3 && Math.Abs(image.Rgba[i + 2] - 77) <= 3;
+            }
+            // The first line: cells of 96 from x = 93, 10 apart, the 40 gap after the second; its rows 190 to 286 from the top.
+            Assert.All(new[] { 95, 141, 247, 393, 499, 541 }, x => Assert.False(Bag(x, 238), $"no cell at ({x}, 238)"));
+            Assert.True(Bag(320, 238), "the gap holds a cell");
+            // The second line, two cells centred, starts two line gaps below the first.
+            Assert.False(Bag(267, 342));
+            Assert.True(Bag(141, 342));
+            Assert.True(Bag(267, 288));
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>How many pixels of each colour the rows from <paramref name="top"/> up to <paramref name="bottom"/> hold.</summary>
     private static Dictionary<int, int> ColoursInRows(DecodedImage image, int top, int bottom)
     {

@@ -97,10 +97,17 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Whether a pointer at the screen point hits this graphic, beyond being inside its rectangle.</summary>
     public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera) => true;
 
+    // Each form starts the fade itself, so a subclass that passes one form on to other graphics is not run again through another.
     public virtual void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha) =>
-        CrossFadeColor(targetColor, duration, ignoreTimeScale, useAlpha, true);
+        StartCrossFade(targetColor, duration, ignoreTimeScale, useAlpha, true);
 
-    public virtual void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha, bool useRGB)
+    public virtual void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha, bool useRGB) =>
+        StartCrossFade(targetColor, duration, ignoreTimeScale, useAlpha, useRGB);
+
+    public virtual void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
+        StartCrossFade(new Color(1f, 1f, 1f, alpha), duration, ignoreTimeScale, true, false);
+
+    private void StartCrossFade(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha, bool useRGB)
     {
         if (!useRGB && !useAlpha)
             return;
@@ -108,9 +115,6 @@ public abstract class Graphic : UIBehaviour
         var target = new Color(useRGB ? targetColor.r : current.r, useRGB ? targetColor.g : current.g, useRGB ? targetColor.b : current.b, useAlpha ? targetColor.a : current.a);
         canvasRenderer.StartFade(target, duration, ignoreTimeScale);
     }
-
-    public virtual void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
-        CrossFadeColor(new Color(1f, 1f, 1f, alpha), duration, ignoreTimeScale, true, false);
 
     /// <summary>Draws this graphic; text graphics override it to draw their lines.</summary>
     internal virtual void DrawTo(UIDrawContext context, Color tint)

@@ -88,12 +88,14 @@ public class Image : MaskableGraphic, ILayoutElement
         if (s is not null && s.IsAlive)
         {
             var t = s.texture;
-            u0 = s.rect.xMin / t.width;
-            u1 = s.rect.xMax / t.width;
-            v0 = s.rect.yMin / t.height;
-            v1 = s.rect.yMax / t.height;
+            var packed = s.textureRect;
+            u0 = packed.xMin / t.width;
+            u1 = packed.xMax / t.width;
+            v0 = packed.yMin / t.height;
+            v1 = packed.yMax / t.height;
             if (preserveAspect && s.rect.height > 0f && r.height > 0f)
                 r = FitAspect(r, s.rect.width / s.rect.height);
+            r = TrimmedPart(r, s);
         }
         Color32 c = color;
         if (type == Type.Sliced && s is not null && s.IsAlive && s.border != Vector4.Zero)
@@ -112,6 +114,21 @@ public class Image : MaskableGraphic, ILayoutElement
         vh.AddVert(new Vector3(r.xMax, r.yMin, 0f), c, new Vector2(u1, v0));
         vh.AddTriangle(0, 1, 2);
         vh.AddTriangle(2, 3, 0);
+    }
+
+    /// <summary>The part of <paramref name="r"/> the packed pixels of a trimmed sprite cover; <paramref name="r"/> itself for an untrimmed one.</summary>
+    private static Rect TrimmedPart(Rect r, Sprite s)
+    {
+        var full = s.rect;
+        var packed = s.textureRect;
+        if (packed == full || full.width <= 0f || full.height <= 0f)
+            return r;
+        var offset = s.textureRectOffset;
+        return new Rect(
+            r.x + r.width * offset.X / full.width,
+            r.y + r.height * offset.Y / full.height,
+            r.width * packed.width / full.width,
+            r.height * packed.height / full.height);
     }
 
     /// <summary>

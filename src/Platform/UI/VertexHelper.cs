@@ -63,6 +63,15 @@ public sealed class VertexHelper
         vertex = _vertices[i];
     }
 
+    /// <summary>Fills <paramref name="indices"/> with the triangles' vertex indices, three per triangle, in the order they were added.</summary>
+    public void GetIndices(List<int> indices)
+    {
+        ArgumentNullException.ThrowIfNull(indices);
+        indices.Clear();
+        for (var i = 0; i < _indexCount; i++)
+            indices.Add(_indices[i]);
+    }
+
     public void SetUIVertex(UIVertex vertex, int i)
     {
         if ((uint)i >= (uint)_vertexCount)
