@@ -6,9 +6,10 @@ public sealed partial class ParticleSystem
 {
     private const float Deg2Rad = MathF.PI / 180f;
 
-    /// <summary>Ages and moves the live particles, then runs the cycle's emission for <paramref name="dt"/> seconds.</summary>
+    /// <summary>Ages and moves the live particles, then runs the cycle's emission for <paramref name="dt"/> seconds times the simulation speed.</summary>
     internal void Step(float dt)
     {
+        dt *= main.simulationSpeed;
         if (dt <= 0f)
             return;
         var live = _particles;
