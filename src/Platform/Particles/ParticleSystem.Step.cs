@@ -23,6 +23,7 @@ public sealed partial class ParticleSystem
                 continue;
             }
             p.Position += p.Velocity * dt;
+            p.Rotation3D += p.AngularVelocity3D * dt;
             i++;
         }
         if (_emitting)
@@ -111,7 +112,7 @@ public sealed partial class ParticleSystem
             position = tr.TransformPoint(position);
             velocity = Vector3.Transform(velocity, tr.rotation);
         }
-        _particles[_count++] = new Particle
+        _particles[_count++] = new LiveParticle
         {
             Position = position,
             Velocity = velocity,
@@ -119,6 +120,9 @@ public sealed partial class ParticleSystem
             Size = m.startSize.Evaluate(t, RandomSource.value),
             Color = m.startColor.Evaluate(RandomSource.value),
         };
+        ref var made = ref _particles[_count - 1];
+        made.StartLifetime = made.Remaining;
+        made.Size3D = new Vector3(made.Size);
     }
 
     private static Vector3 InsideUnitSphere()

@@ -96,11 +96,11 @@ public class EdgePainter : MonoBehaviour
         for (var i = 0; i < count; i++)
         {
             var p = line[i];
-            var d1 = Normalize(p - line[i == 0 ? count - 1 : i - 1]);
-            var d2 = Normalize(line[i == count - 1 ? 0 : i + 1] - p);
+            var d1 = Vectors.NormalizeOrZero(p - line[i == 0 ? count - 1 : i - 1]);
+            var d2 = Vectors.NormalizeOrZero(line[i == count - 1 ? 0 : i + 1] - p);
             var r = new Vector3(d2.Z, 0f, -d2.X);
             var cos = Vector3.Dot(d1, d2);
-            var m = Normalize(d2 - d1);
+            var m = Vectors.NormalizeOrZero(d2 - d1);
             var md = Vector3.Dot(m, d2);
             var sin = MathF.Sqrt(MathF.Max(0f, 1f - md * md));
             // Straight on, or walked straight back (a spike): no mitre to take, offset to the right.
@@ -135,11 +135,5 @@ public class EdgePainter : MonoBehaviour
             frags.Add(t - 1);
             frags.Add(s);
         }
-    }
-
-    private static Vector3 Normalize(Vector3 v)
-    {
-        var len = v.Length();
-        return len > 0f ? v / len : Vector3.Zero;
     }
 }
