@@ -25,4 +25,26 @@ public static class Rotations
         var wb = MathF.Sin(t * angle) / sin;
         return Quaternion.Normalize(a * wa + b * wb);
     }
+
+    /// <summary>The shortest rotation turning the direction <paramref name="from"/> onto <paramref name="to"/>; identity when either is zero.</summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        var a = Vectors.NormalizeOrZero(from);
+        var b = Vectors.NormalizeOrZero(to);
+        if (a == Vector3.Zero || b == Vector3.Zero)
+            return Quaternion.Identity;
+        var cos = Vector3.Dot(a, b);
+        if (cos >= 1f - 1e-6f)
+            return Quaternion.Identity;
+        if (cos <= -1f + 1e-6f)
+        {
+            // Opposite: half a turn about any axis across a.
+            var axis = Vector3.Cross(Vector3.UnitX, a);
+            if (axis.LengthSquared() < 1e-6f)
+                axis = Vector3.Cross(Vector3.UnitY, a);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(a, b);
+        return Quaternion.Normalize(new Quaternion(c, 1f + cos));
+    }
 }

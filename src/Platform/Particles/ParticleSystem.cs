@@ -135,6 +135,31 @@ public sealed partial class ParticleSystem : Behaviour
         _count = n;
     }
 
+    /// <summary>Makes <paramref name="count"/> particles with the values set on <paramref name="emit"/>, the rest from the system.</summary>
+    public void Emit(EmitParams emit, int count)
+    {
+        ArgumentNullException.ThrowIfNull(emit);
+        EnsureStore();
+        for (var i = 0; i < count && _count < _particles.Length; i++)
+        {
+            Spawn();
+            ref var p = ref _particles[_count - 1];
+            if (emit.HasPosition)
+                p.Position = emit.position;
+            if (emit.HasVelocity)
+                p.Velocity = emit.velocity;
+            if (emit.HasStartLifetime)
+                p.Remaining = p.StartLifetime = emit.startLifetime;
+            if (emit.HasStartSize)
+                p.Size = emit.startSize;
+            p.Size3D = emit.HasStartSize3D ? emit.startSize3D : new Vector3(p.Size);
+            if (emit.HasAngularVelocity3D)
+                p.AngularVelocity3D = emit.angularVelocity3D;
+            if (emit.HasRotation3D)
+                p.Rotation3D = emit.rotation3D;
+        }
+    }
+
     /// <summary>Makes <paramref name="count"/> particles at once, as far as <see cref="ParticleSystemMainModule.maxParticles"/> allows.</summary>
     public void Emit(int count)
     {
