@@ -90,13 +90,7 @@ public partial class CoinController : MonoBehaviour
     {
         if (system is null || !system.IsAlive)
             return;
-        var count = system.particleCount;
-        if (particles.Length < count)
-        {
-            particles = new Particle[Math.Max(count, system.main.maxParticles)];
-            survivors = new Particle[particles.Length];
-        }
-        var n = system.GetParticles(particles);
+        var n = ParticleWork.Fetch(system, ref particles, ref survivors);
         var dt = Time.deltaTime;
         var live = target is not null && target.IsAlive;
         if (hasTarget && !live && !warnedNoTarget)

@@ -33,13 +33,7 @@ public class TargetedParticle : MonoBehaviour
     {
         if (system is null || !system.IsAlive)
             return;
-        var count = system.particleCount;
-        if (particles.Length < count)
-        {
-            particles = new Particle[Math.Max(count, system.main.maxParticles)];
-            survivors = new Particle[particles.Length];
-        }
-        var n = system.GetParticles(particles);
+        var n = ParticleWork.Fetch(system, ref particles, ref survivors);
         var dt = Time.deltaTime;
         var goal = target is not null && target.IsAlive ? target.position : Vector3.Zero;
         var kept = 0;
