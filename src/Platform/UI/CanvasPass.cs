@@ -16,6 +16,16 @@ internal static class CanvasPass
     private static readonly List<Canvas> s_canvases = new();
     private static readonly List<Camera> s_cameras = new();
     private static PointerEventData? s_pointer;
+    private static PointerEventData? s_scratchPointer;
+
+    // Raycasts asked for a bare screen point hand the raycasters one reused pointer.
+    private static PointerEventData ScratchPointer()
+    {
+        var events = World.Current.Events;
+        if (s_scratchPointer is null || s_scratchPointer.eventSystem != events)
+            s_scratchPointer = new PointerEventData(events);
+        return s_scratchPointer;
+    }
     private static readonly UIDrawContext s_context = new();
     private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.depth.CompareTo(b.depth);
     private static readonly Vector3[] s_corners = new Vector3[4];
@@ -255,7 +265,7 @@ internal static class CanvasPass
             return;
         if (raycaster is not null && raycaster.OverridesRaycast)
         {
-            var data = s_pointer ?? new PointerEventData(World.Current.Events);
+            var data = s_pointer ?? ScratchPointer();
             var saved = data.position;
             data.position = point;
             raycaster.Raycast(data, results);
