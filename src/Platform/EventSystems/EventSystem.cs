@@ -100,7 +100,8 @@ public sealed class EventSystem
         data.position = position;
         state.Seen = true;
 
-        RaycastAll(position, _hits);
+        _hits.Clear();
+        CanvasPass.Raycast(World.Current, position, data, _hits);
         var hit = _hits.Count > 0 ? _hits[0] : default;
         data.pointerCurrentRaycast = hit;
         var over = hit.gameObject;

@@ -13,5 +13,12 @@ public struct RaycastResult
     public int sortingOrder;
     public Camera? eventCamera;
 
+    /// <summary>The raycaster that reported the hit, or null for the platform's own canvas walk.</summary>
+    public Platform.UI.GraphicRaycaster? module;
+    public float distance;
+    public float index;
+    public int displayIndex;
+    public Vector3 worldNormal;
+
     public readonly bool isValid => gameObject is not null && gameObject.IsAlive;
 }

@@ -133,6 +133,45 @@ public abstract class MonoBehaviour : Behaviour
     {
     }
 
+    /// <summary>Called while active when this object or one above it moved to another parent.</summary>
+    protected virtual void OnTransformParentChanged()
+    {
+    }
+
+    /// <summary>Called while active when the canvases above this object changed (a reparent, a canvas switched on or off).</summary>
+    protected virtual void OnCanvasHierarchyChanged()
+    {
+    }
+
+    /// <summary>The platform's own reaction to a reparent, before the scripts hear of it.</summary>
+    internal virtual void OnParentChangedWhileActive()
+    {
+    }
+
+    internal void RunTransformParentChanged() => Guard.Run(this, static b => b.OnTransformParentChanged());
+
+    internal void RunCanvasHierarchyChanged() => Guard.Run(this, static b => b.OnCanvasHierarchyChanged());
+
+    /// <summary>Tells the active behaviours of <paramref name="root"/> and its descendants that their parents or canvases changed.</summary>
+    internal static void NotifyHierarchy(Transform root, bool parentChanged, bool canvasChanged)
+    {
+        var components = root.gameObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not MonoBehaviour b || !b.isActiveAndEnabled)
+                continue;
+            if (parentChanged)
+            {
+                b.OnParentChangedWhileActive();
+                b.RunTransformParentChanged();
+            }
+            if (canvasChanged && b.isActiveAndEnabled)
+                b.RunCanvasHierarchyChanged();
+        }
+        for (var i = 0; i < root.childCount; i++)
+            NotifyHierarchy(root.GetChild(i), parentChanged, canvasChanged);
+    }
+
     internal void RunContact(ContactEvent kind, Collider other, Collision? collision)
     {
         switch (kind)

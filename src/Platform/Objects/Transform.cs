@@ -106,6 +106,7 @@ public class Transform : Component, IEnumerable<Transform>
         }
         OnParentChanged();
         gameObject.RefreshActivation();
+        MonoBehaviour.NotifyHierarchy(this, parentChanged: true, canvasChanged: true);
     }
 
     /// <summary>Runs after the transform moved to another parent, before the object's activation is refreshed.</summary>

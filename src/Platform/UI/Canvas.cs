@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.UI;
 
 namespace Platform;
 
@@ -57,9 +58,17 @@ public sealed class Canvas : Behaviour
         // Children that wake after the canvas read their real sizes.
         if (isRootCanvas)
             UpdateRootTransform();
+        MonoBehaviour.NotifyHierarchy(transform, parentChanged: false, canvasChanged: true);
     }
 
-    internal override void Deactivated() => World.Current.UI.Canvases.Remove(this);
+    internal override void Deactivated()
+    {
+        World.Current.UI.Canvases.Remove(this);
+        MonoBehaviour.NotifyHierarchy(transform, parentChanged: false, canvasChanged: true);
+    }
+
+    /// <summary>The graphics registered with this canvas, in registration order.</summary>
+    internal List<Graphic> Graphics { get; } = new();
 
     private Canvas? FindParentCanvas()
     {

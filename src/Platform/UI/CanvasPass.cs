@@ -15,6 +15,17 @@ internal static class CanvasPass
 {
     private static readonly List<Canvas> s_canvases = new();
     private static readonly List<Camera> s_cameras = new();
+    private static PointerEventData? s_pointer;
+    private static PointerEventData? s_scratchPointer;
+
+    // Raycasts asked for a bare screen point hand the raycasters one reused pointer.
+    private static PointerEventData ScratchPointer()
+    {
+        var events = World.Current.Events;
+        if (s_scratchPointer is null || s_scratchPointer.eventSystem != events)
+            s_scratchPointer = new PointerEventData(events);
+        return s_scratchPointer;
+    }
     private static readonly UIDrawContext s_context = new();
     private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.depth.CompareTo(b.depth);
     private static readonly Vector3[] s_corners = new Vector3[4];
@@ -218,8 +229,12 @@ internal static class CanvasPass
     private static bool BlocksAbove(Transform? t) => t is null || GroupBlocks(t.gameObject, BlocksAbove(t.parent));
 
     /// <summary>Adds every raycast target under the screen point, topmost first.</summary>
-    public static void Raycast(World world, Vector2 screenPoint, List<RaycastResult> results)
+    public static void Raycast(World world, Vector2 screenPoint, List<RaycastResult> results) => Raycast(world, screenPoint, null, results);
+
+    /// <summary>Adds every raycast target under the pointer, topmost first; raycasters of their own answer for their canvases.</summary>
+    public static void Raycast(World world, Vector2 screenPoint, PointerEventData? pointer, List<RaycastResult> results)
     {
+        s_pointer = pointer;
         var start = results.Count;
         var order = 0;
         s_cameras.Clear();
@@ -238,6 +253,7 @@ internal static class CanvasPass
         Collect(world, null, s_canvases);
         foreach (var canvas in s_canvases)
             RaycastCanvas(canvas, null, screenPoint, results, ref order);
+        s_pointer = null;
         results.Reverse(start, results.Count - start);
     }
 
@@ -247,6 +263,15 @@ internal static class CanvasPass
         var raycaster = canvas.gameObject.GetComponent<GraphicRaycaster>();
         if (raycaster is not null && !raycaster.isActiveAndEnabled)
             return;
+        if (raycaster is not null && raycaster.OverridesRaycast)
+        {
+            var data = s_pointer ?? ScratchPointer();
+            var saved = data.position;
+            data.position = point;
+            raycaster.Raycast(data, results);
+            data.position = saved;
+            return;
+        }
         canvas.UpdateRootTransform();
         RaycastTree(canvas.transform, canvas, camera, point, BlocksAbove(canvas.transform.parent), MaskedAbove(canvas.transform.parent, point, camera), true, results, ref order);
     }

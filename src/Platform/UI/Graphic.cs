@@ -51,10 +51,44 @@ public abstract class Graphic : UIBehaviour
 
     public int depth => canvasRenderer.absoluteDepth;
 
+    private Canvas? _registeredWith;
+
     internal override void OnAttached()
     {
         base.OnAttached();
         _ = canvasRenderer;
+    }
+
+    internal override void Activated()
+    {
+        base.Activated();
+        Register();
+    }
+
+    internal override void Deactivated()
+    {
+        Unregister();
+        base.Deactivated();
+    }
+
+    internal override void OnParentChangedWhileActive()
+    {
+        Unregister();
+        Register();
+    }
+
+    private void Register()
+    {
+        _registeredWith = canvas;
+        if (_registeredWith is not null)
+            GraphicRegistry.RegisterGraphicForCanvas(_registeredWith, this);
+    }
+
+    private void Unregister()
+    {
+        if (_registeredWith is not null)
+            GraphicRegistry.UnregisterGraphicForCanvas(_registeredWith, this);
+        _registeredWith = null;
     }
 
     /// <summary>Asks for the mesh to be built again.</summary>

@@ -1,0 +1,3 @@
+namespace Platform.PostProcessing;
+
+public sealed class FloatParameter(float value = 0f) : ParameterOverride<float>(value);

@@ -1,0 +1,3 @@
+namespace Platform.PostProcessing;
+
+public sealed class IntParameter(int value = 0) : ParameterOverride<int>(value);

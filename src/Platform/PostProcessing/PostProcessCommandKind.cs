@@ -1,0 +1,11 @@
+namespace Platform.PostProcessing;
+
+public enum PostProcessCommandKind
+{
+    BeginSample,
+    EndSample,
+    GetTemporaryTexture,
+    DrawFullScreen,
+    Copy,
+    ReleaseTemporaryTexture,
+}

@@ -1,0 +1,9 @@
+namespace Platform.PostProcessing;
+
+/// <summary>Draws one effect with its settings, recording its work on the context's command list.</summary>
+public abstract class PostProcessEffectRenderer<T> where T : PostProcessEffectSettings
+{
+    public T settings { get; set; } = null!;
+
+    public abstract void Render(PostProcessRenderContext context);
+}
