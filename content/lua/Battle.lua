@@ -120,6 +120,12 @@ function Battle.BuildUnits(world)
         -- Enemies sweep towards the allies: their hit test's right axis points left.
         if spec.team == 2 then aim.localEulerAngles = V3(0, 180, 0) end
         go:GetComponent(VantorLib.Effects.ClickRendererList):Reset()
+        -- Idle hops, each unit on its own beat.
+        local hop = go:AddComponent(VantorLib.Effects.Bouncer)
+        hop.targetPosY = 0.25
+        hop.maxRotation = 6
+        hop.cycleGap = 2.5
+        hop.timer = -0.4 * i
         go:SetActive(true)
         unit.self = require(unit.luaClassName).New(unit, spec.label)
         Battle.order[i] = unit.self

@@ -6,9 +6,10 @@ public sealed partial class ParticleSystem
 {
     private const float Deg2Rad = MathF.PI / 180f;
 
-    /// <summary>Ages and moves the live particles, then runs the cycle's emission for <paramref name="dt"/> seconds.</summary>
+    /// <summary>Ages and moves the live particles, then runs the cycle's emission for <paramref name="dt"/> seconds times the simulation speed.</summary>
     internal void Step(float dt)
     {
+        dt *= main.simulationSpeed;
         if (dt <= 0f)
             return;
         var live = _particles;
@@ -22,6 +23,7 @@ public sealed partial class ParticleSystem
                 continue;
             }
             p.Position += p.Velocity * dt;
+            p.Rotation3D += p.AngularVelocity3D * dt;
             i++;
         }
         if (_emitting)
@@ -110,7 +112,7 @@ public sealed partial class ParticleSystem
             position = tr.TransformPoint(position);
             velocity = Vector3.Transform(velocity, tr.rotation);
         }
-        _particles[_count++] = new Particle
+        _particles[_count++] = new LiveParticle
         {
             Position = position,
             Velocity = velocity,
@@ -118,6 +120,9 @@ public sealed partial class ParticleSystem
             Size = m.startSize.Evaluate(t, RandomSource.value),
             Color = m.startColor.Evaluate(RandomSource.value),
         };
+        ref var made = ref _particles[_count - 1];
+        made.StartLifetime = made.Remaining;
+        made.Size3D = new Vector3(made.Size);
     }
 
     private static Vector3 InsideUnitSphere()

@@ -18,7 +18,7 @@ public sealed partial class ParticleSystem : Behaviour
     public ParticleSystemEmissionModule emission = new();
     public ParticleSystemShapeModule shape = new();
 
-    private Particle[] _particles = [];
+    private LiveParticle[] _particles = [];
     private int _count;
     private bool _playing;
     private bool _emitting;
@@ -26,12 +26,16 @@ public sealed partial class ParticleSystem : Behaviour
     private float _time;
     private float _rateCarry;
 
-    internal struct Particle
+    internal struct LiveParticle
     {
         public Vector3 Position;
         public Vector3 Velocity;
         public float Remaining;
+        public float StartLifetime;
         public float Size;
+        public Vector3 Size3D;
+        public Vector3 Rotation3D;
+        public Vector3 AngularVelocity3D;
         public Color Color;
     }
 
@@ -55,7 +59,7 @@ public sealed partial class ParticleSystem : Behaviour
     [NotCopied]
     public float time => _time;
 
-    internal ReadOnlySpan<Particle> Live => _particles.AsSpan(0, _count);
+    internal ReadOnlySpan<LiveParticle> Live => _particles.AsSpan(0, _count);
 
     /// <summary>Starts the cycle from its beginning, unless it already runs.</summary>
     public void Play(bool withChildren = true) => ForTree(withChildren, static ps => ps.PlayOne());
@@ -80,6 +84,80 @@ public sealed partial class ParticleSystem : Behaviour
                 return true;
         }
         return false;
+    }
+
+    /// <summary>Copies the live particles into <paramref name="buffer"/> (as many as fit) and returns how many it copied.</summary>
+    public int GetParticles(Particle[] buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        var n = Math.Min(buffer.Length, _count);
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var p = ref _particles[i];
+            buffer[i] = new Particle
+            {
+                position = p.Position,
+                velocity = p.Velocity,
+                remainingLifetime = p.Remaining,
+                startLifetime = p.StartLifetime,
+                startSize = p.Size,
+                startSize3D = p.Size3D,
+                rotation3D = p.Rotation3D,
+                angularVelocity3D = p.AngularVelocity3D,
+                startColor = p.Color,
+            };
+        }
+        return n;
+    }
+
+    /// <summary>Makes the first <paramref name="size"/> entries of <paramref name="buffer"/> the whole particle set (as far as the maximum count allows); a particle with no lifetime left goes at the next step.</summary>
+    public void SetParticles(Particle[] buffer, int size)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        EnsureStore();
+        var n = Math.Clamp(size, 0, Math.Min(buffer.Length, _particles.Length));
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var q = ref buffer[i];
+            _particles[i] = new LiveParticle
+            {
+                Position = q.position,
+                Velocity = q.velocity,
+                Remaining = q.remainingLifetime,
+                StartLifetime = q.startLifetime,
+                Size = q.startSize,
+                Size3D = q.startSize3D,
+                Rotation3D = q.rotation3D,
+                AngularVelocity3D = q.angularVelocity3D,
+                Color = q.startColor,
+            };
+        }
+        _count = n;
+    }
+
+    /// <summary>Makes <paramref name="count"/> particles with the values set on <paramref name="emit"/>, the rest from the system.</summary>
+    public void Emit(EmitParams emit, int count)
+    {
+        ArgumentNullException.ThrowIfNull(emit);
+        EnsureStore();
+        for (var i = 0; i < count && _count < _particles.Length; i++)
+        {
+            Spawn();
+            ref var p = ref _particles[_count - 1];
+            if (emit.HasPosition)
+                p.Position = emit.position;
+            if (emit.HasVelocity)
+                p.Velocity = emit.velocity;
+            if (emit.HasStartLifetime)
+                p.Remaining = p.StartLifetime = emit.startLifetime;
+            if (emit.HasStartSize)
+                p.Size = emit.startSize;
+            p.Size3D = emit.HasStartSize3D ? emit.startSize3D : new Vector3(p.Size);
+            if (emit.HasAngularVelocity3D)
+                p.AngularVelocity3D = emit.angularVelocity3D;
+            if (emit.HasRotation3D)
+                p.Rotation3D = emit.rotation3D;
+        }
     }
 
     /// <summary>Makes <paramref name="count"/> particles at once, as far as <see cref="ParticleSystemMainModule.maxParticles"/> allows.</summary>
@@ -141,7 +219,7 @@ public sealed partial class ParticleSystem : Behaviour
         var max = Math.Max(0, main.maxParticles);
         if (_particles.Length == max)
             return;
-        var store = new Particle[max];
+        var store = new LiveParticle[max];
         _count = Math.Min(_count, max);
         Array.Copy(_particles, store, _count);
         _particles = store;

@@ -20,6 +20,9 @@ public sealed class ParticleSystemMainModule
 
     public ParticleSystemSimulationSpace simulationSpace;
 
+    /// <summary>How fast the system runs against the scaled frame time; 0 freezes it.</summary>
+    public float simulationSpeed = 1f;
+
     /// <summary>Whether the system plays when it first becomes active.</summary>
     public bool playOnAwake = true;
 }

@@ -1,6 +1,8 @@
+using System.Numerics;
+
 namespace Platform;
 
-/// <summary>A shader with named colour and float properties, shared by renderers or owned by one.</summary>
+/// <summary>A shader with named colour, float, vector and float-array properties, shared by renderers or owned by one.</summary>
 /// <remarks>Main thread only.</remarks>
 public sealed class Material : EngineObject
 {
@@ -8,6 +10,8 @@ public sealed class Material : EngineObject
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float[]> _floatArrays = new(StringComparer.Ordinal);
 
     public Material(Shader shader)
     {
@@ -27,6 +31,10 @@ public sealed class Material : EngineObject
             _colors[k] = v;
         foreach (var (k, v) in source._floats)
             _floats[k] = v;
+        foreach (var (k, v) in source._vectors)
+            _vectors[k] = v;
+        foreach (var (k, v) in source._floatArrays)
+            _floatArrays[k] = (float[])v.Clone();
         mainTexture = source.mainTexture;
     }
 
@@ -41,8 +49,9 @@ public sealed class Material : EngineObject
         set => SetColor(ColorProperty, value);
     }
 
-    /// <summary>Whether the material holds a colour or a float of that name.</summary>
-    public bool HasProperty(string name) => _colors.ContainsKey(name) || _floats.ContainsKey(name);
+    /// <summary>Whether the material holds a property of that name.</summary>
+    public bool HasProperty(string name) =>
+        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _floatArrays.ContainsKey(name);
 
     /// <summary>The colour of that name; clear black when it has none.</summary>
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : default;
@@ -60,5 +69,25 @@ public sealed class Material : EngineObject
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         _floats[name] = value;
+    }
+
+    /// <summary>The vector of that name; zero when it has none.</summary>
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : default;
+
+    public void SetVector(string name, Vector4 value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _vectors[name] = value;
+    }
+
+    /// <summary>A copy of the float array of that name; null when it has none.</summary>
+    public float[]? GetFloatArray(string name) => _floatArrays.TryGetValue(name, out var a) ? (float[])a.Clone() : null;
+
+    /// <summary>Keeps a copy of <paramref name="values"/>, so later changes to the caller's array do not show.</summary>
+    public void SetFloatArray(string name, float[] values)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(values);
+        _floatArrays[name] = (float[])values.Clone();
     }
 }
