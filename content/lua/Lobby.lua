@@ -12,8 +12,8 @@ local Vector2 = System.Numerics.Vector2
 Lobby.heroes = { "knight", "mage", "archer", "rogue" }
 Lobby.menuGap = 200
 -- The menu wraps into rows of this many buttons, the last row at the bottom.
-Lobby.menuColumns = 5
-Lobby.menuRowGap = 100
+Lobby.menuColumns = 3
+Lobby.menuRowGap = 85
 
 -- The menu, in button order. `open` runs when the button is pressed or the entry is asked for by name
 -- (`--lobby NAME`). Other screens add themselves with Lobby.AddEntry when their module is required,

@@ -54,6 +54,8 @@ public sealed class CoinControllerTests : VantorEngineTestBase
     [Fact]
     public void A_coin_thrown_straight_up_bounces_lands_and_slows_its_spin()
     {
+        // The throw's speed and spin axis are drawn at random: a fixed seed makes the flight repeat.
+        RandomSource.InitState(30);
         var (ps, coins) = NewCoins();
         coins.Emit(new Vector3(0f, 0.0264f, 0f), new Vector3(0f, 1f, 0f), 0.4f, 1f, 0f, 1);
         var spins = new List<float>();
