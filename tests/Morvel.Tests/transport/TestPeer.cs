@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using morvel.codec;
+using morvel.peer;
 using Morvel.Tests.util;
 
 namespace Morvel.Tests.transport;
@@ -147,29 +148,6 @@ internal sealed class PeerConnection : IDisposable
     }
 
     public void Dispose() => Socket.Dispose();
-
-    private sealed class SocketSink(Socket socket) : Codec
-    {
-        public void update(byte c) => socket.Send([c]);
-
-        public void update(byte[] data, int off, int len)
-        {
-            while (len > 0)
-            {
-                int n = socket.Send(data, off, len, SocketFlags.None);
-                off += n;
-                len -= n;
-            }
-        }
-
-        public void flush()
-        {
-        }
-
-        public void Dispose()
-        {
-        }
-    }
 
     private sealed class ReaderSink(PeerFrames.Reader reader) : Codec
     {
