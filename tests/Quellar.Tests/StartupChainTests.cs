@@ -64,7 +64,9 @@ public sealed partial class StartupChainTests : IDisposable
         lock (_log)
             _log.Clear();
         var built = s_built.Value;
-        _host = new GameHost(new HeadlessBackend(1.0 / 30.0), new GameHostOptions
+        LuaRoot.ResetState();
+        CrashReporter.Reset();
+        _host = GameStart.Open(new HeadlessBackend(1.0 / 30.0), new GameHostOptions
         {
             Paths = new ApplicationPaths
             {
@@ -72,12 +74,7 @@ public sealed partial class StartupChainTests : IDisposable
                 StreamingAssetsPath = Path.Combine(built, ContentBuilder.StreamingFolder),
                 PersistentDataPath = DataDir,
             },
-        });
-        LuaRoot.ResetState();
-        CrashReporter.Reset();
-        ProjectSettings.Apply();
-        SceneRegistry.RegisterAll();
-        _host.LoadScene(SceneRegistry.FirstScene);
+        }, viewPackages: false);
         return _host;
     }
 
