@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using morvel.codec;
 using morvel.peer;
 using Morvel.Tests.util;
+using Quellar.Testing;
 
 namespace Morvel.Tests.transport;
 
@@ -29,14 +30,7 @@ internal sealed class TestPeer : IDisposable
     public void Dispose() => _listener.Stop();
 
     /// <summary>An end point on which nothing listens: a listener's port after it stopped.</summary>
-    public static IPEndPoint RefusedEndPoint()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var ep = (IPEndPoint)l.LocalEndpoint;
-        l.Stop();
-        return ep;
-    }
+    public static IPEndPoint RefusedEndPoint() => Loopback.RefusedEndPoint();
 }
 
 /// <summary>The server side of one connection.</summary>
