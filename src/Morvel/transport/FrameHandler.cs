@@ -6,7 +6,10 @@ namespace morvel.net;
 /// <remarks>Implemented by a struct, the loop calls it without boxing or allocating.</remarks>
 public interface FrameHandler
 {
-    /// <summary>A frame's header is whole; its payload may still be arriving. Throws to refuse the frame.</summary>
+    /// <summary>
+    /// A frame's header is whole; its payload may still be arriving, and then the header is given again with the
+    /// next bytes. Throws to refuse the frame.
+    /// </summary>
     void header(int type, int size);
 
     /// <summary>
