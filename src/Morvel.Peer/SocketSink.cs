@@ -7,7 +7,12 @@ namespace morvel.peer;
 /// <remarks>The socket stays the caller's; disposing the sink leaves it open.</remarks>
 public sealed class SocketSink(Socket socket) : Codec
 {
-    public void update(byte c) => update([c], 0, 1);
+    // A cipher or a compressor may hand its output over byte by byte: each goes out from the stack.
+    public void update(byte c)
+    {
+        ReadOnlySpan<byte> one = [c];
+        socket.Send(one, SocketFlags.None);
+    }
 
     public void update(byte[] data, int off, int len)
     {

@@ -470,6 +470,7 @@ public sealed partial class StartupChainTests : IDisposable
     public void Dispose()
     {
         EndRun();
+        RunResets.Run();
         _logs.Dispose();
         _folder.Dispose();
     }

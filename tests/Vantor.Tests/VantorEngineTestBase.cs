@@ -62,9 +62,6 @@ public abstract class VantorEngineTestBase : IDisposable
 
     protected void Frames(int n) => TestHost.Frames(n);
 
-    /// <summary>Runs frames until <paramref name="done"/> holds; fails with the log so far after the one time-out.</summary>
-    protected void FramesUntil(Func<bool> done, string what) => TestHost.FramesUntil(done, what);
-
     public virtual void Dispose()
     {
         TestHost.Dispose();

@@ -37,7 +37,7 @@ public sealed class ScriptDownloadTests : LuaBindingTestBase
         base.Dispose();
     }
 
-    private void FramesUntil(string condition) => FramesUntil(() => Eval(condition) is true, condition);
+    private void FramesUntil(string condition) => TestHost.FramesUntil(() => Eval(condition) is true, condition);
 
     [Fact]
     public void AScriptDownloadsAndUnpacksAnArchive()

@@ -59,7 +59,7 @@ public sealed class ZipHelperTests : VantorEngineTestBase
             (path, fraction) => Record("progress " + Path.GetFileName(path) + " " + fraction),
             path => { Record("complete " + Path.GetFileName(path)); _ended = true; },
             path => { Record("failure " + Path.GetFileName(path)); _ended = true; });
-        FramesUntil(() => _ended, "the unpacking's end");
+        TestHost.FramesUntil(() => _ended, "the unpacking's end");
     }
 
     private void Record(string call)

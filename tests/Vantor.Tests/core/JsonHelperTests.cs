@@ -30,7 +30,7 @@ public sealed class JsonHelperTests : VantorEngineTestBase
         _lua.DoString("JsonHelper.JsonAsync(text, onJson)");
     }
 
-    private void FramesUntil(Func<bool> done) => FramesUntil(done, "the JSON request");
+    private void FramesUntil(Func<bool> done) => TestHost.FramesUntil(done, "the JSON request");
 
     private void WaitForCallback() => FramesUntil(() => (long)Eval("calls")! > 0);
 

@@ -55,6 +55,9 @@ public abstract class LuaHostTestBase : VantorEngineTestBase
 
     protected LuaRoot AddLuaRoot() => new GameObject("LuaRoot").AddComponent<LuaRoot>();
 
+    /// <summary>Runs frames until <paramref name="done"/> holds; bundle indexes are read on the thread pool.</summary>
+    protected void FramesUntil(Func<bool> done, string what) => TestHost.FramesUntil(done, what);
+
     protected List<string> LogsOf(LogType type) => TestHost.Log.MessagesOf(type);
 
     public override void Dispose()
