@@ -3,8 +3,8 @@ namespace VantorLib.ABX;
 /// <summary>The packs the bundle code reads: the live pack mounter, unless tests or benchmarks put their own in.</summary>
 internal static class BundlePacks
 {
-    /// <summary>Replaces the pack mounter; null reads through <see cref="AssetsManager.Instance"/>.</summary>
-    public static IBundlePackSource? Source;
+    // Tests and benchmarks may put their own packs in place of the live mounter.
+    private static IBundlePackSource? Source => TestHooks.Packs;
 
     public static bool IsValid => Source?.isVaild ?? (Mounter?.isVaild ?? false);
 
