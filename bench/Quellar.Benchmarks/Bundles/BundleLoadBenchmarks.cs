@@ -92,11 +92,11 @@ public class BundleLoadBenchmarks
     {
         public bool isVaild => true;
 
-        public bool FileExist(string path) => fs.FileExists(path);
-
-        public byte[] ReadAll(string path)
+        public byte[]? TryReadAll(string path)
         {
-            using var s = fs.OpenReadFile(path);
+            using var s = fs.TryOpenReadFile(path);
+            if (s is null)
+                return null;
             var bytes = new byte[s.Length];
             s.ReadExactly(bytes);
             return bytes;

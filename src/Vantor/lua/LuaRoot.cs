@@ -99,11 +99,9 @@ public sealed class LuaRoot : MSingleton<LuaRoot>
     protected override IEnumerator Start()
     {
         luaEnv.DoString(VmMemChunk, "chunk");
-        var packs = AssetsManager.Instance;
         // Without a live mounter no pack holds the bundle.
-        if (AssetBundleXConfig.AB_MODE && packs != null && packs.FileExist(LUA_AB_PATH))
+        if (AssetBundleXConfig.AB_MODE && BundlePacks.TryRead(LUA_AB_PATH) is { } bytes)
         {
-            var bytes = packs.ReadAll(LUA_AB_PATH);
             var request = AssetBundle.LoadFromMemoryAsync(bytes);
             yield return request;
             luaBundle = request.assetBundle;

@@ -91,13 +91,11 @@ internal sealed class MemoryPacks : IBundlePackSource
 
     public bool isVaild => Mounted;
 
-    public bool FileExist(string path) => Mounted && Files.ContainsKey(path);
-
-    public byte[] ReadAll(string path)
+    public byte[]? TryReadAll(string path)
     {
+        if (!Mounted || !Files.TryGetValue(path, out var bytes))
+            return null;
         Reads.Add(path);
-        if (Reader is not null)
-            return Reader(path);
-        return Files.TryGetValue(path, out var bytes) ? bytes : throw new FileNotFoundException("No such file or directory", path);
+        return Reader is not null ? Reader(path) : bytes;
     }
 }
