@@ -26,9 +26,6 @@ internal sealed class World
 
     public static World Current => s_current ?? ThrowNoWorld();
 
-    /// <summary>Whether a host is running, so engine calls may be made.</summary>
-    public static bool Exists => s_current is not null;
-
     /// <summary>Makes a fresh world the current one.</summary>
     public static World Install(ApplicationPaths paths)
     {
