@@ -13,10 +13,9 @@ internal static class GameStart
     public static GameHost Open(IBackend backend, GameHostOptions options, bool viewPackages)
     {
         ProjectSettings.Apply();
-        var host = new GameHost(backend, options);
+        var host = new GameHost(backend, options with { Scenes = SceneRegistry.Scenes });
         if (viewPackages)
             Program.RegisterViewPackages();
-        SceneRegistry.RegisterAll();
         host.LoadScene(SceneRegistry.FirstScene);
         return host;
     }

@@ -4,8 +4,8 @@ namespace Quellar.Testing;
 
 /// <summary>
 /// A fresh engine host for one test: the headless backend over a temporary folder (the package, the streaming
-/// folder and the persistent data folder below it), with every log line captured. Disposal ends the host, runs
-/// the resets of a run, and deletes the folder.
+/// folder and the persistent data folder below it), with every log line captured. It starts and ends with the
+/// resets of a run (<see cref="RunResets"/>); disposal also ends the host and deletes the folder.
 /// </summary>
 /// <remarks>Main thread only, like the host itself; one at a time, since the engine world is process-wide.</remarks>
 public sealed class HeadlessTestHost : IDisposable
@@ -20,6 +20,8 @@ public sealed class HeadlessTestHost : IDisposable
     /// <summary>A host over another backend, such as a headless one that records what it draws.</summary>
     public HeadlessTestHost(IBackend backend, Func<string, ApplicationPaths>? paths = null)
     {
+        // Whatever ran before, this run starts as a fresh process would.
+        RunResets.Run();
         Folder = new TestFolder("quellar-tests");
         Log = new LogCapture();
         Paths = (paths ?? DefaultPaths)(Folder.Path);

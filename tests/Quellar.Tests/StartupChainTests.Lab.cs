@@ -86,7 +86,6 @@ public sealed partial class StartupChainTests
         }
         finally
         {
-            GameServerAddress.Clear();
             EndNetwork();
             peer.Dispose();
         }

@@ -45,8 +45,6 @@ public sealed partial class StartupChainTests : IDisposable
         _title = null;
         _logs.Clear();
         var built = s_built.Value;
-        LuaRoot.ResetState();
-        CrashReporter.Reset();
         _host = GameStart.Open(new HeadlessBackend(1.0 / 30.0), new GameHostOptions
         {
             Paths = new ApplicationPaths
@@ -202,7 +200,6 @@ public sealed partial class StartupChainTests : IDisposable
         }
         finally
         {
-            GameServerAddress.Clear();
             EndNetwork();
         }
     }
@@ -247,8 +244,6 @@ public sealed partial class StartupChainTests : IDisposable
         }
         finally
         {
-            GameServerAddress.Clear();
-            GameViewPackages.Clear();
             EndNetwork();
         }
     }
@@ -295,8 +290,6 @@ public sealed partial class StartupChainTests : IDisposable
         }
         finally
         {
-            GameServerAddress.Clear();
-            GameViewPackages.Clear();
             EndNetwork();
         }
     }
@@ -304,7 +297,6 @@ public sealed partial class StartupChainTests : IDisposable
     [Fact]
     public void Without_a_server_the_title_screen_says_it_is_off_line()
     {
-        GameServerAddress.Clear();
         Start();
         UntilTitle();
 
@@ -389,7 +381,6 @@ public sealed partial class StartupChainTests : IDisposable
     [Fact]
     public void The_title_screen_shows_the_last_visit_and_counts_it_up_at_every_start()
     {
-        GameServerAddress.Clear();
         Start();
         UntilTitle();
         Assert.Equal("Last visit: none", TextAt("LastVisit").text);
@@ -422,7 +413,6 @@ public sealed partial class StartupChainTests : IDisposable
         var store = new VantorLib.SQLite3.LocalStorage(Path.Combine(DataDir, "quellar.db"), false);
         store.setItem("last_visit", "000000");
         store.Close();
-        GameServerAddress.Clear();
         Start();
         UntilTitle();
         Assert.Equal("Last visit: none", TextAt("LastVisit").text);
@@ -456,7 +446,7 @@ public sealed partial class StartupChainTests : IDisposable
         File.WriteAllText(Path.Combine(DataDir, "version.hig"), "0");
     }
 
-    // The root and its log hook outlive a host: end them as a quitting game would.
+    // The root and its log hook outlive a host: end them as a quitting game would, then the run's class-wide state.
     private void EndRun()
     {
         if (_host is null)
@@ -465,12 +455,12 @@ public sealed partial class StartupChainTests : IDisposable
             EngineObject.DestroyImmediate(root);
         _host.Dispose();
         _host = null;
+        HostReset.ResetRun();
     }
 
     public void Dispose()
     {
         EndRun();
-        RunResets.Run();
         _logs.Dispose();
         _folder.Dispose();
     }

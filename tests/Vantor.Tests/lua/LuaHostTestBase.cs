@@ -15,8 +15,6 @@ public abstract class LuaHostTestBase : VantorEngineTestBase
     protected LuaHostTestBase(double frameStep = 0.1)
         : base(frameStep)
     {
-        LuaRoot.ResetState();
-        AssetBundleXConfig.AB_MODE = true;
     }
 
     protected static LuaState Lua => LuaRoot.LuaEnv;
@@ -47,25 +45,10 @@ public abstract class LuaHostTestBase : VantorEngineTestBase
         return manager;
     }
 
-    /// <summary>Leaves no live pack mounter behind from an earlier test.</summary>
-    protected static void NoPackMounter() => EngineObject.DestroyImmediate(new GameObject("AssetRoot").AddComponent<AssetsManager>().gameObject);
-
-    /// <summary>Leaves no live main-thread queue behind from an earlier test.</summary>
-    protected static void NoThreadHelper() => EngineObject.DestroyImmediate(new GameObject("ThreadHelper").AddComponent<ThreadHelper>().gameObject);
-
     protected LuaRoot AddLuaRoot() => new GameObject("LuaRoot").AddComponent<LuaRoot>();
 
     /// <summary>Runs frames until <paramref name="done"/> holds; bundle indexes are read on the thread pool.</summary>
     protected void FramesUntil(Func<bool> done, string what) => TestHost.FramesUntil(done, what);
 
     protected List<string> LogsOf(LogType type) => TestHost.Log.MessagesOf(type);
-
-    public override void Dispose()
-    {
-        AssetBundleXConfig.AB_MODE = true;
-        if (!Lua.IsDisposed && Lua.IsOwnerThread)
-            Lua.Dispose();
-        LuaRoot.luaBundle = null;
-        base.Dispose();
-    }
 }
