@@ -75,15 +75,25 @@ internal sealed class StripBuilder
         for (var i = 0; i + 1 < n; i++)
         {
             var a = i * 2;
-            _indices[k++] = a;
-            _indices[k++] = a + 1;
-            _indices[k++] = a + 2;
-            _indices[k++] = a + 1;
-            _indices[k++] = a + 3;
-            _indices[k++] = a + 2;
+            k = Triangle(k, a, a + 1, a + 2);
+            k = Triangle(k, a + 1, a + 3, a + 2);
         }
         context.Renderer.SetMaterial(material);
         context.Renderer.DrawTriangles(material?.mainTexture, _vertices.AsSpan(0, n * 2), _indices.AsSpan(0, k));
         context.Renderer.SetMaterial(null);
+    }
+
+    // Every triangle turns the same way on the screen whichever way the strip runs, since the backend
+    // may cull the other turn.
+    private int Triangle(int k, int a, int b, int c)
+    {
+        var pa = _vertices[a].Position;
+        var ab = _vertices[b].Position - pa;
+        var ac = _vertices[c].Position - pa;
+        var turn = ab.X * ac.Y - ab.Y * ac.X;
+        _indices[k++] = a;
+        _indices[k++] = turn < 0f ? c : b;
+        _indices[k++] = turn < 0f ? b : c;
+        return k;
     }
 }
