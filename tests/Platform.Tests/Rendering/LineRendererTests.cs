@@ -105,6 +105,25 @@ public sealed class LineRendererTests : IDisposable
         Assert.Equal(new Vector2(320f, 558f), _backend.Vertices[4].Position);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Every_triangle_turns_the_same_way_whichever_way_the_line_runs(float direction)
+    {
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.positions = [new Vector3(-direction, 0f, 0f), Vector3.Zero, new Vector3(direction, 0.5f, 0f)];
+        line.widthMultiplier = 0.2f;
+        _host.RunFrame();
+        Assert.Equal(12, _backend.Indices.Count);
+        for (var i = 0; i < _backend.Indices.Count; i += 3)
+        {
+            var a = _backend.Vertices[_backend.Indices[i]].Position;
+            var ab = _backend.Vertices[_backend.Indices[i + 1]].Position - a;
+            var ac = _backend.Vertices[_backend.Indices[i + 2]].Position - a;
+            Assert.True(ab.X * ac.Y - ab.Y * ac.X > 0f, $"triangle {i / 3} turns the other way");
+        }
+    }
+
     /// <summary>The headless backend with a renderer that keeps the last frame's triangles.</summary>
     private sealed class StripRecorder : IBackend, IRenderer
     {

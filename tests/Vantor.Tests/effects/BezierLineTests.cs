@@ -154,6 +154,23 @@ public sealed class BezierLineTests : VantorEngineTestBase
     }
 
     [Fact]
+    public void Enabling_again_rebuilds_and_replays_the_line_with_the_keys_saved_the_first_time()
+    {
+        var (line, lr) = NewLine(Nodes(0f, 1f), setup: l => l.autoSuicide = false);
+        line.CreateLine();
+        Frames(3);
+        Assert.Equal(5 + 4 * 3, lr.widthCurve.length);
+        line.enabled = false;
+        Frames(1);
+        Assert.Equal(0.25f, line.StartFraction);
+        line.autoPlay = true;
+        line.enabled = true;
+        // The renderer now holds the line's own keys; the rebuild lays out the authored ones again.
+        Assert.Equal(5 + 4 * 3, lr.widthCurve.length);
+        Assert.Equal(1f - 2f * Dt / 0.5f, line.StartFraction);
+    }
+
+    [Fact]
     public void Moving_the_target_end_weighs_the_offset_down_to_nothing_at_the_source()
     {
         var (line, lr) = NewLine(Nodes(0f, 1f), setup: l => l.step = 0.25f);
