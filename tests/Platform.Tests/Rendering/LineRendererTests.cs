@@ -7,7 +7,7 @@ namespace Platform.Tests.Rendering;
 [Collection("engine")]
 public sealed class LineRendererTests : IDisposable
 {
-    private readonly StripRecorder _backend = new();
+    private readonly TriangleRecorder _backend = new();
     private readonly GameHost _host;
 
     public LineRendererTests()
@@ -122,68 +122,5 @@ public sealed class LineRendererTests : IDisposable
             var ac = _backend.Vertices[_backend.Indices[i + 2]].Position - a;
             Assert.True(ab.X * ac.Y - ab.Y * ac.X > 0f, $"triangle {i / 3} turns the other way");
         }
-    }
-
-    /// <summary>The headless backend with a renderer that keeps the last frame's triangles.</summary>
-    private sealed class StripRecorder : IBackend, IRenderer
-    {
-        private readonly HeadlessBackend _inner = new(0.1);
-
-        public List<DrawVertex> Vertices { get; } = new();
-
-        public List<int> Indices { get; } = new();
-
-        public string Name => "strips";
-        public IWindow Window => _inner;
-        public IRenderer Renderer => this;
-        public IInputSource Input => _inner;
-        public IAudioDevice Audio => _inner;
-        public IFrameClock Clock => _inner.Clock;
-
-        public void EndFrame() => _inner.EndFrame();
-
-        public void BeginFrame(int width, int height)
-        {
-            Vertices.Clear();
-            Indices.Clear();
-        }
-
-        public void SetTarget(RenderTexture? target)
-        {
-        }
-
-        public void Clear(Color color)
-        {
-        }
-
-        public void SetClip(Rect? clip)
-        {
-        }
-
-        public void DrawQuad(Texture? texture, in Quad quad, Color tint)
-        {
-        }
-
-        public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
-        {
-            Vertices.AddRange(vertices);
-            Indices.AddRange(indices);
-        }
-
-        public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
-        {
-        }
-
-        public Vector2 MeasureText(string text, float fontSize) => _inner.MeasureText(text, fontSize);
-
-        public void Release(Texture texture)
-        {
-        }
-
-        void IRenderer.EndFrame()
-        {
-        }
-
-        public void Dispose() => _inner.Dispose();
     }
 }
