@@ -58,6 +58,35 @@ public sealed class BezierLineTests : VantorEngineTestBase
         Assert.Equal(1f, line.length, 5);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 10f)]
+    public void A_world_space_renderer_samples_the_nodes_world_positions(bool worldSpace, float shift)
+    {
+        var (line, lr) = NewLine(Nodes(0f, 1f), setup: l => l.step = 0.25f, worldSpace: worldSpace);
+        line.transform.position = new Vector3(10f, 0f, 0f);
+        line.CreateLine();
+        Assert.Equal(shift, lr.GetPosition(0).X);
+        Assert.Equal(shift + 1f, lr.GetPosition(4).X);
+    }
+
+    [Fact]
+    public void A_cloned_line_draws_through_its_own_renderer_and_nodes()
+    {
+        var (line, lr) = NewLine(Nodes(0f, 1f), setup: l => l.step = 0.25f);
+        line.gameObject.SetActive(false);
+        var copy = EngineObject.Instantiate(line.gameObject).GetComponent<BezierLine>()!;
+        var copyRenderer = copy.GetComponent<LineRenderer>()!;
+        copy.transform.GetChild(2).localPosition = new Vector3(2f, 0f, 0f);
+        copy.gameObject.SetActive(true);
+        copy.CreateLine();
+        Assert.Same(copyRenderer, copy.lr);
+        Assert.Equal(2f, copyRenderer.GetPosition(copyRenderer.positionCount - 1).X);
+        Assert.Equal(0, lr.positionCount);
+        // The clone's renderer carries the authored curve: its three keys, two more and four per gap.
+        Assert.Equal(3 + 2 + 4 * 3, copyRenderer.widthCurve.length);
+    }
+
     [Fact]
     public void A_segment_shorter_than_the_step_restarts_beside_its_far_node_and_gives_three_points()
     {
