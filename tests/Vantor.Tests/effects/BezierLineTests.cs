@@ -245,6 +245,18 @@ public sealed class BezierLineTests : VantorEngineTestBase
             // At least half the slice wide.
             Assert.True(z - a >= (int)(slice * 0.5f * p) - 1, $"gap {b} spans {a}..{z}");
         }
+
+        // The noise's nine phases are drawn first, then one width per gap, each gap ending where its slice ends.
+        RandomSource.InitState(seed);
+        for (var i = 0; i < 9; i++)
+            _ = RandomSource.value;
+        for (var b = 0; b < 4; b++)
+        {
+            var width = slice * (0.5f + 0.5f * RandomSource.value);
+            // Sums in another order may round across an index.
+            var start = (int)MathF.Floor((0.1f + (b + 1) * slice - width) * p);
+            Assert.InRange(gaps[3 * b], start - 1, start + 1);
+        }
     }
 
     [Fact]
