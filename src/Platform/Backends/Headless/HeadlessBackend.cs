@@ -80,6 +80,7 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
         LastClips.Clear();
         MaterialDraws.Clear();
         MeshVertices.Clear();
+        LastQuads.Clear();
         Clip = null;
     }
 
@@ -113,7 +114,14 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
     {
     }
 
-    public void DrawQuad(Texture? texture, in Quad quad, Color tint) => QuadsDrawn++;
+    public void DrawQuad(Texture? texture, in Quad quad, Color tint)
+    {
+        QuadsDrawn++;
+        LastQuads.Add(quad);
+    }
+
+    /// <summary>The quads drawn in the last frame, in order.</summary>
+    public List<Quad> LastQuads { get; } = new();
 
     public int TrianglesDrawn { get; private set; }
 
