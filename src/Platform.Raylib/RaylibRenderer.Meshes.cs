@@ -56,6 +56,7 @@ internal sealed partial class RaylibRenderer
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
         Rlgl.EnableDepthTest();
+        // Meshes draw both faces, as every 2D draw does: mirrored sprites and interface quads wind the other way.
         Rlgl.DisableBackfaceCulling();
         try
         {
@@ -65,11 +66,12 @@ internal sealed partial class RaylibRenderer
         finally
         {
             Rlgl.DisableDepthTest();
-            Rlgl.EnableBackfaceCulling();
+            // rlgl keeps one stack for both matrices: the last pushed comes off first.
+            Rlgl.MatrixMode(ModelView);
+            Rlgl.PopMatrix();
             Rlgl.MatrixMode(Projection);
             Rlgl.PopMatrix();
             Rlgl.MatrixMode(ModelView);
-            Rlgl.PopMatrix();
         }
     }
 
