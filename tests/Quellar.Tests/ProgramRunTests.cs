@@ -230,6 +230,40 @@ public sealed class ProgramRunTests
         }
     }
 
+    [Fact]
+    public void Window_run_of_the_battle_draws_the_cut_floor_over_the_pit_and_the_water_with_its_foam()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-battle-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output, err) = Run("--battle --frames 120 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Battle shown", err);
+            Assert.DoesNotContain("did not compile", err);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
+            // The two hole cells between the armies show the dark pit plane.
+            Assert.True(Near(ColoursInRows(image, 600, 760), 13, 10, 18) > 15_000, "no pit under the cut cells");
+            // The first pool lies behind the allies, its water plane blue through the cut floor.
+            Assert.True(Near(ColoursInRows(image, 150, 380), 51, 115, 217) > 30_000, "no water under the pool's cells");
+            // Foam: pale strips, white fading into the blue, along the pool's shore and around its island (rows without text).
+            var foam = 0;
+            foreach (var (top, bottom) in new[] { (140, 200), (240, 300), (340, 380) })
+            {
+                foam += ColoursInRows(image, top, bottom)
+                    .Where(c => (c.Key >> 16) > 110 && (c.Key >> 8 & 255) > 160 && (c.Key & 255) > 225)
+                    .Sum(c => c.Value);
+            }
+            Assert.True(foam > 2_000, $"only {foam} foam pixels");
+            // The floor itself, textured and gridded, covers most of the ground between the interface's lines.
+            var green = ColoursInRows(image, 400, 820).Where(c => (c.Key >> 8 & 255) > (c.Key >> 16) + 30 && (c.Key >> 8 & 255) > (c.Key & 255) + 30).Sum(c => c.Value);
+            Assert.True(green > 100_000, $"only {green} floor pixels");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>How many pixels of each colour the rows from <paramref name="top"/> up to <paramref name="bottom"/> hold.</summary>
     private static Dictionary<int, int> ColoursInRows(DecodedImage image, int top, int bottom)
     {
