@@ -7,7 +7,8 @@ local BattleMap = {}
 local V3 = System.Numerics.Vector3
 local Colour = Platform.Color
 
--- '.' floor, 'H' hole, 'T' trap hole, 'W' water (also a hole). The same rows make the water-edge golden test's map.
+-- '.' floor, 'H' hole, 'T' trap hole, 'W' water (also a hole); rows left out are floor. The water-edge golden
+-- test reads these rows: a change here needs its golden file written anew.
 BattleMap.rows = {
     "..............",
     "..............",

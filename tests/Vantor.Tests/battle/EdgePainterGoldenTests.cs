@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
+using System.Text.RegularExpressions;
 using Platform;
 using Quellar;
 
@@ -14,50 +15,20 @@ namespace Vantor.Tests.battle;
 /// </summary>
 public sealed class EdgePainterGoldenTests : VantorEngineTestBase
 {
-    // '.' floor, 'H' hole, 'T' trap hole, 'W' water (also a hole: the water plane shows through).
-    public static readonly string[] Rows =
-    [
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "......HH......",
-        "......HH......",
-        "..............",
-        "..............",
-        "..............",
-        "...WWWWW......",
-        "...WWWWW......",
-        "...WW.WW.TT...",
-        "...WWWWW.TT...",
-        "...WWWWW......",
-        "..............",
-        "..........WW..",
-        "..........WW..",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        ".......WWW....",
-        "......WW.W....",
-        ".......WWW....",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-        "..............",
-    ];
+    /// <summary>
+    /// The sample battle's map rows, read from its script ('.' floor, 'H' hole, 'T' trap hole, 'W' water and hole),
+    /// padded with floor rows to 40.
+    /// </summary>
+    private static string[] Rows([CallerFilePath] string here = "")
+    {
+        var script = File.ReadAllText(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "..", "content", "lua", "BattleMap.lua"));
+        var block = Regex.Match(script, @"BattleMap\.rows = \{(?<rows>[^}]*)\}").Groups["rows"].Value;
+        var rows = Regex.Matches(block, "\"([.HTW]{14})\"").Select(m => m.Groups[1].Value).ToList();
+        Assert.NotEmpty(rows);
+        while (rows.Count < 40)
+            rows.Add(new string('.', 14));
+        return rows.ToArray();
+    }
 
     private static string GoldenPath([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "golden", "edge-14x40.txt");
 
@@ -67,7 +38,7 @@ public sealed class EdgePainterGoldenTests : VantorEngineTestBase
         var go = new GameObject("map");
         go.SetActive(false);
         var map = go.AddComponent<MapBase>();
-        var cells = string.Concat(Rows);
+        var cells = string.Concat(Rows());
         Assert.Equal(14 * 40, cells.Length);
         map.holeMaps = cells.Select(c => c is 'H' or 'W').ToList();
         map.trapHoleMaps = cells.Select(c => c == 'T').ToList();
