@@ -254,6 +254,18 @@ public sealed class ProgramRunTests
                     .Sum(c => c.Value);
             }
             Assert.True(foam > 2_000, $"only {foam} foam pixels");
+            // The cut cells lie where the camera's projection puts their corners: the hole of cells x −1 to 1,
+            // z −2 to 0 seen from (0, 8.5, −7.5) pitched 48° with a 50° field of view.
+            bool Pit(float x, float z)
+            {
+                var (px, py) = BattleCameraPixel(x, z);
+                var i = (py * image.Width + px) * 4;
+                return image.Rgba[i] < 40 && image.Rgba[i + 1] < 40 && image.Rgba[i + 2] < 40;
+            }
+            var inside = new[] { Pit(0f, -0.15f), Pit(0f, -1.85f), Pit(-0.85f, -1f), Pit(0.85f, -1f) }.Count(p => p);
+            Assert.True(inside >= 3, $"only {inside} of 4 points inside the cut show the pit"); // a coin may lie on one
+            Assert.False(Pit(0f, 0.2f), "the pit shows beyond the cut's far edge");
+            Assert.False(Pit(0f, -2.2f), "the pit shows before the cut's near edge");
             // The floor itself, textured and gridded, covers most of the ground between the interface's lines.
             var green = ColoursInRows(image, 400, 820).Where(c => (c.Key >> 8 & 255) > (c.Key >> 16) + 30 && (c.Key >> 8 & 255) > (c.Key & 255) + 30).Sum(c => c.Value);
             Assert.True(green > 100_000, $"only {green} floor pixels");
@@ -262,6 +274,20 @@ public sealed class ProgramRunTests
         {
             File.Delete(shot);
         }
+    }
+
+    /// <summary>Where the battle camera puts a ground point, in screenshot pixels from the top-left, worked out by hand.</summary>
+    private static (int X, int Y) BattleCameraPixel(float x, float z)
+    {
+        var pitch = 48f * MathF.PI / 180f;
+        var forward = new System.Numerics.Vector3(0f, -MathF.Sin(pitch), MathF.Cos(pitch));
+        var up = new System.Numerics.Vector3(0f, MathF.Cos(pitch), MathF.Sin(pitch));
+        var rel = new System.Numerics.Vector3(x, 0f, z) - new System.Numerics.Vector3(0f, 8.5f, -7.5f);
+        var depth = System.Numerics.Vector3.Dot(rel, forward);
+        var t = MathF.Tan(25f * MathF.PI / 180f) * depth;
+        var ndcX = rel.X / (t * 640f / 1136f);
+        var ndcY = System.Numerics.Vector3.Dot(rel, up) / t;
+        return ((int)((ndcX + 1f) * 0.5f * 640f), (int)((1f - ndcY) * 0.5f * 1136f));
     }
 
     /// <summary>How many pixels of each colour the rows from <paramref name="top"/> up to <paramref name="bottom"/> hold.</summary>
