@@ -256,16 +256,21 @@ public sealed class ProgramRunTests
             Assert.True(foam > 2_000, $"only {foam} foam pixels");
             // The cut cells lie where the camera's projection puts their corners: the hole of cells x −1 to 1,
             // z −2 to 0 seen from (0, 8.5, −7.5) pitched 48° with a 50° field of view.
-            bool Pit(float x, float z)
+            (byte R, byte G, byte B) At(float x, float z)
             {
                 var (px, py) = BattleCameraPixel(x, z);
                 var i = (py * image.Width + px) * 4;
-                return image.Rgba[i] < 40 && image.Rgba[i + 1] < 40 && image.Rgba[i + 2] < 40;
+                return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
             }
-            var inside = new[] { Pit(0f, -0.15f), Pit(0f, -1.85f), Pit(-0.85f, -1f), Pit(0.85f, -1f) }.Count(p => p);
-            Assert.True(inside >= 3, $"only {inside} of 4 points inside the cut show the pit"); // a coin may lie on one
+            bool Pit(float x, float z) => At(x, z) is { R: < 40, G: < 40, B: < 40 };
+            // Coins, sparks and hit effects may cover a point, but nothing draws the floor's green over the pit.
+            bool Floor(float x, float z) => At(x, z) is var (r, g, b) && g > r + 30 && g > b + 30;
+            Assert.All(new[] { (0f, -0.15f), (0f, -1.85f), (-0.85f, -1f), (0.85f, -1f) }, p => Assert.False(Floor(p.Item1, p.Item2), $"floor at {p} inside the cut"));
+            Assert.True(new[] { (0f, -0.15f), (0f, -1.85f), (-0.85f, -1f), (0.85f, -1f) }.Any(p => Pit(p.Item1, p.Item2)), "no pit inside the cut");
             Assert.False(Pit(0f, 0.2f), "the pit shows beyond the cut's far edge");
             Assert.False(Pit(0f, -2.2f), "the pit shows before the cut's near edge");
+            Assert.False(Pit(-1.2f, -1f), "the pit shows left of the cut");
+            Assert.False(Pit(1.2f, -1f), "the pit shows right of the cut");
             // The floor itself, textured and gridded, covers most of the ground between the interface's lines.
             var green = ColoursInRows(image, 400, 820).Where(c => (c.Key >> 8 & 255) > (c.Key >> 16) + 30 && (c.Key >> 8 & 255) > (c.Key & 255) + 30).Sum(c => c.Value);
             Assert.True(green > 100_000, $"only {green} floor pixels");
