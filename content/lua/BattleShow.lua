@@ -206,11 +206,11 @@ function BattleShow.BuildCoins(world, Battle)
     homing.minDistance = 0.3
     sparkGo:SetActive(true)
 
-    -- The effects' own time scale: the coins, the sparkles and the aura.
+    -- The effects' own time scale: the sparkles and the aura. Not the coins: their controller pulls them
+    -- down on the frame's own time, so a slower simulation would only flatten their throws.
     local scalerGo = Platform.GameObject("EffectTime")
     scalerGo.transform:SetParent(world, false)
     BattleShow.scaler = scalerGo:AddComponent(Effects.TimeScaler)
-    BattleShow.scaler.particles:Add(ps)
     BattleShow.scaler.particles:Add(sparks)
     BattleShow.scaler.particles:Add(world:Find("Aura/Glow"):GetComponent(Platform.ParticleSystem))
 end
