@@ -221,16 +221,16 @@ function BattleShow.BuildInterface(root, Battle)
     breath.cycleTime = 0.8
     breath.color_0 = Colour(1, 1, 1, 1)
     breath.color_1 = Colour(1, 0.8, 0.3, 1)
-    BattleShow.warning = label(root, "Warning", "Mind the pits and the water!", V2(0.5, 0), V2(0, 290), 26, Colour(1, 0.3, 0.2, 1))
+    BattleShow.warning = label(root, "Warning", "Mind the pits and the water!", V2(0.5, 0), V2(0, 345), 26, Colour(1, 0.3, 0.2, 1))
     local flash = motion(BattleShow.warning.gameObject:AddComponent(Effects.ColorFlash))
     flash.color_0 = Colour(1, 0.15, 0.1, 1)
     flash.color_1 = Colour(1, 0.9, 0.2, 1)
     flash.time_0 = 0.8
     flash.time_1 = 1.6
-    BattleShow.coinLabel = label(root, "CoinCount", "Coins collected 0", V2(0.5, 0), V2(0, 240), 24, Colour(1, 0.9, 0.5, 1))
-    local _, slowImage = button(root, "SlowButton", "Slow", V2(-120, 175), Colour(0.3, 0.5, 0.35, 1), function() BattleShow.ToggleSlow() end)
+    BattleShow.coinLabel = label(root, "CoinCount", "Coins collected 0", V2(0.5, 0), V2(0, 305), 24, Colour(1, 0.9, 0.5, 1))
+    local _, slowImage = button(root, "SlowButton", "Slow", V2(-120, 250), Colour(0.3, 0.5, 0.35, 1), function() BattleShow.ToggleSlow() end)
     BattleShow.slowImage = slowImage
-    button(root, "CollectButton", "Collect", V2(120, 175), Colour(0.6, 0.48, 0.2, 1), function() BattleShow.Collect() end)
+    button(root, "CollectButton", "Collect", V2(120, 250), Colour(0.6, 0.48, 0.2, 1), function() BattleShow.Collect() end)
 end
 
 -- A defeat throws coins; each turn shows its number. Both wrap the battle's own functions.

@@ -5,7 +5,7 @@ using Quellar.Testing;
 namespace Quellar.Tests;
 
 /// <summary>Runs the built program as a user would.</summary>
-public sealed class ProgramRunTests
+public sealed partial class ProgramRunTests
 {
     private static readonly string s_program = Path.Combine(AppContext.BaseDirectory, "Quellar.dll");
 
@@ -268,7 +268,7 @@ public sealed class ProgramRunTests
             Assert.All(new[] { (0f, -0.15f), (0f, -1.85f), (-0.85f, -1f), (0.85f, -1f) }, p => Assert.False(Floor(p.Item1, p.Item2), $"floor at {p} inside the cut"));
             Assert.True(new[] { (0f, -0.15f), (0f, -1.85f), (-0.85f, -1f), (0.85f, -1f) }.Any(p => Pit(p.Item1, p.Item2)), "no pit inside the cut");
             Assert.False(Pit(0f, 0.2f), "the pit shows beyond the cut's far edge");
-            Assert.False(Pit(0f, -2.2f), "the pit shows before the cut's near edge");
+            Assert.False(Pit(0f, -2.1f), "the pit shows before the cut's near edge");
             Assert.False(Pit(-1.2f, -1f), "the pit shows left of the cut");
             Assert.False(Pit(1.2f, -1f), "the pit shows right of the cut");
             // The floor itself, textured and gridded, covers most of the ground between the interface's lines.
