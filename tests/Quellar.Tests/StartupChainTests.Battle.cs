@@ -41,15 +41,11 @@ public sealed partial class StartupChainTests
         Assert.True(lobby.activeSelf);
         Assert.False(world.activeSelf);
     }
+
     [Fact]
     public void The_battle_ground_is_a_cut_map_with_a_water_edge_its_coins_are_collected_and_slow_slows_the_motion()
     {
-        Start();
-        UntilTitle();
-        Press(TitleRoot.transform, "StartButton");
-        UntilLobbyShown();
-        Press(LobbyAt("Menu"), "Battle");
-        FramesUntil(() => Log.Contains("Battle shown"), "the battle screen");
+        OpenBattle();
         var world = GameObject.Find("World")!;
         var map = world.GetComponentInChildren<MapBase>()!;
         var floor = map.floor!.GetComponent<MeshRenderer>()!.material!;
@@ -75,5 +71,15 @@ public sealed partial class StartupChainTests
         // The hit effects' own systems are not the scaler's.
         Assert.All(world.GetComponentsInChildren<EffectBase>(true).SelectMany(fx => fx.GetComponentsInChildren<ParticleSystem>(true)),
             ps => Assert.Equal(1f, ps.main.simulationSpeed));
+    }
+    /// <summary>Runs the start-up chain to the lobby and opens its battle.</summary>
+    private void OpenBattle()
+    {
+        Start();
+        UntilTitle();
+        Press(TitleRoot.transform, "StartButton");
+        UntilLobbyShown();
+        Press(LobbyAt("Menu"), "Battle");
+        FramesUntil(() => Log.Contains("Battle shown"), "the battle screen");
     }
 }
