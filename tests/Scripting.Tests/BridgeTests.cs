@@ -114,6 +114,10 @@ public sealed class BridgeTests : IDisposable
         Assert.Contains("bad self to 'GameObject.GetInstanceID' (the GameObject was destroyed)", e.Message);
         e = Assert.Throws<LuaException>(() => _lua.DoString("go.name = 'x'"));
         Assert.Contains("destroyed", e.Message);
+        // Liveness is what a script asks a destroyed object, and the one thing it answers.
+        Assert.Equal(false, Eval("go.IsAlive"));
+        e = Assert.Throws<LuaException>(() => _lua.DoString("go.IsAlive = true"));
+        Assert.Contains("IsAlive", e.Message);
     }
 
     public static TheoryData<string> CallPaths => new()

@@ -161,7 +161,9 @@ internal static class MemberCompiler
             _ => throw new NotSupportedException(member.ToString()),
         };
         var declaring = member.DeclaringType!;
-        var self = isStatic ? null : Self(declaring, name, l, s);
+        // Liveness is the one read a destroyed object answers: it is how a script asks whether the object is gone.
+        var liveness = !set && member is PropertyInfo { Name: nameof(Platform.EngineObject.IsAlive) } && declaring == typeof(Platform.EngineObject);
+        var self = isStatic ? null : Self(declaring, name, l, s, checkLiveness: !liveness);
         var access = member is PropertyInfo pi ? Property(self, pi) : Field(self, (FieldInfo)member);
         Expression body;
         if (set)
@@ -178,10 +180,10 @@ internal static class MemberCompiler
     }
 
     /// <summary>The object at 1 as <paramref name="t"/>; a class unrelated to engine objects skips the liveness test.</summary>
-    private static Expression Self(Type t, string name, ParameterExpression l, ParameterExpression s)
+    private static Expression Self(Type t, string name, ParameterExpression l, ParameterExpression s, bool checkLiveness = true)
     {
         var info = new ArgInfo(name, 0, t);
-        if (LuaConvert.MayBeEngineObject(t))
+        if (checkLiveness && LuaConvert.MayBeEngineObject(t))
             return Call(s_self.MakeGenericMethod(t), l, s, Constant(info));
         var self = Variable(t, "self");
         return Block(t, [self],
