@@ -286,17 +286,8 @@ public static class JSONEncoder
         return false;
     }
 
-    private static void WriteDouble(double d, JSONTextBuffer t)
-    {
-        if (d == 0)
-        {
-            t.Append('0');
-            return;
-        }
-        // "G15" needs at most 22 characters ("-1.23456789012345E-308").
-        d.TryFormat(t.Free(32), out int written, "G15", CultureInfo.InvariantCulture);
-        t.Advance(written);
-    }
+    private static void WriteDouble(double d, JSONTextBuffer t) =>
+        t.Advance(JSONNumberText.Write(d, t.Free(JSONNumberText.MaxDoubleLength)));
 
     private static void WriteText(string s, JSONTextBuffer t)
     {
