@@ -6,14 +6,21 @@ namespace morvel.peer;
 public sealed partial class PeerSession
 {
     // Frames out of the deciphered, decompressed input; a frame that switches the keys hands the rest to the new chain.
+    // Bytes gather until the chain's flush at the end of each read, so a decompressor's byte-by-byte output
+    // costs an append each, not a frame search each.
     private sealed class FrameSink(PeerSession s) : Codec
     {
-        public void update(byte c) => update([c], 0, 1);
+        public void update(byte c) => s._frames.marshal(c);
 
         public void update(byte[] data, int off, int len)
         {
             var os = s._frames;
             os.insert(os.size(), data, off, len);
+        }
+
+        public void flush()
+        {
+            var os = s._frames;
             while (os.HasFrameHeader())
             {
                 os.begin();
@@ -51,7 +58,10 @@ public sealed partial class PeerSession
                     os.clear();
                     os.position(0);
                     if (rest.Length != 0)
+                    {
                         next.update(rest, 0, rest.Length);
+                        next.flush();
+                    }
                     return;
                 }
             }
@@ -62,31 +72,39 @@ public sealed partial class PeerSession
             }
         }
 
-        public void flush()
-        {
-        }
-
         public void Dispose()
         {
         }
     }
 
+    // Gathers a message's bytes, which a compressor and a cipher hand on one at a time, and sends them at the
+    // flush that ends each message: one send per message instead of one per byte. The bytes are the same.
     private sealed class SocketSink(Socket socket) : Codec
     {
-        public void update(byte c) => update([c], 0, 1);
+        private byte[] _pending = new byte[4096];
+        private int _count;
+
+        public void update(byte c)
+        {
+            if (_count == _pending.Length)
+                Array.Resize(ref _pending, _pending.Length * 2);
+            _pending[_count++] = c;
+        }
 
         public void update(byte[] data, int off, int len)
         {
-            while (len > 0)
-            {
-                int n = socket.Send(data, off, len, SocketFlags.None);
-                off += n;
-                len -= n;
-            }
+            if (_pending.Length - _count < len)
+                Array.Resize(ref _pending, Math.Max(_pending.Length * 2, _count + len));
+            Buffer.BlockCopy(data, off, _pending, _count, len);
+            _count += len;
         }
 
         public void flush()
         {
+            int off = 0;
+            while (off < _count)
+                off += socket.Send(_pending, off, _count - off, SocketFlags.None);
+            _count = 0;
         }
 
         public void Dispose()
