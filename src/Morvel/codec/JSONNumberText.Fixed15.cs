@@ -36,65 +36,119 @@ internal static partial class JSONNumberText
             // Values of the plain range always leave a fraction to round away: 1 ≤ shift < 128.
             if (s < 0 || s >= s_powersOf5.Length || shift < 1 || shift > 127)
                 return false;
-            UInt128 scaled = (UInt128)m * s_powersOf5[s];
-            UInt128 q = scaled >> shift;
+            // The 128-bit product high:low, split at the shift into the quotient and the rest.
+            ulong high = Math.BigMul(m, s_powersOf5[s], out ulong low);
+            ulong q;
+            bool above, tie;
+            if (shift < 64)
+            {
+                if (high >> shift != 0)
+                {
+                    // At least 2^64: far beyond 15 digits, so the estimate was one low.
+                    e10++;
+                    continue;
+                }
+                q = (high << (64 - shift)) | (low >> shift);
+                ulong rest = low & ((1UL << shift) - 1);
+                ulong half = 1UL << (shift - 1);
+                above = rest > half;
+                tie = rest == half;
+            }
+            else
+            {
+                int sh = shift - 64;
+                q = high >> sh;
+                ulong restHigh = high & ((1UL << sh) - 1);
+                ulong halfHigh = sh == 0 ? 0 : 1UL << (sh - 1);
+                ulong halfLow = sh == 0 ? 1UL << 63 : 0;
+                above = restHigh > halfHigh || (restHigh == halfHigh && low > halfLow);
+                tie = restHigh == halfHigh && low == halfLow;
+            }
             if (q >= High15)
             {
-                // The estimate was one low.
                 e10++;
                 continue;
             }
             if (e10 < -4 || e10 > 14 || q < Low15)
                 return false;
-            UInt128 rest = scaled - (q << shift);
-            UInt128 half = UInt128.One << (shift - 1);
-            ulong digits = (ulong)q;
-            if (rest > half || (rest == half && (digits & 1) != 0))
-                digits++;
+            if (above || (tie && (q & 1) != 0))
+                q++;
             // A carry into a 16th digit changes the exponent, and may change the form.
-            if (digits >= High15)
+            if (q >= High15)
                 return false;
-            written = WriteDigits(digits, e10, (long)bits < 0, destination);
+            written = WriteDigits(q, e10, (long)bits < 0, destination);
             return true;
         }
         return false;
     }
 
+    private const string Pairs =
+        "00010203040506070809101112131415161718192021222324252627282930313233343536373839"
+        + "40414243444546474849505152535455565758596061626364656667686970717273747576777879"
+        + "8081828384858687888990919293949596979899";
+
     // 15 digits d1…d15 standing for d1.d2…d15 × 10^e10, trailing zeros of the fraction dropped.
     private static int WriteDigits(ulong digits, int e10, bool negative, Span<char> destination)
     {
-        Span<char> all = stackalloc char[15];
-        for (int i = 14; i >= 0; i--)
-        {
-            ulong next = digits / 10;
-            all[i] = (char)('0' + (int)(digits - next * 10));
-            digits = next;
-        }
         int significant = 15;
-        while (significant > 1 && all[significant - 1] == '0')
+        while (significant > 1 && digits % 10 == 0)
+        {
+            digits /= 10;
             significant--;
+        }
         int p = 0;
         if (negative)
             destination[p++] = '-';
-        if (e10 >= 0)
+        int whole = e10 + 1;
+        int end;
+        int point;
+        if (whole > 0)
         {
-            int whole = e10 + 1;
-            all[..whole].CopyTo(destination[p..]);
-            p += whole;
-            if (significant > whole)
+            if (significant <= whole)
             {
-                destination[p++] = '.';
-                all[whole..significant].CopyTo(destination[p..]);
-                p += significant - whole;
+                // No fraction: the dropped zeros belong to the whole part.
+                for (int z = significant; z < whole; z++)
+                    digits *= 10;
+                significant = whole;
+                point = -1;
+                end = p + whole;
             }
-            return p;
+            else
+            {
+                point = p + whole;
+                end = p + significant + 1;
+            }
         }
-        destination[p++] = '0';
-        destination[p++] = '.';
-        for (int z = -e10 - 1; z > 0; z--)
+        else
+        {
             destination[p++] = '0';
-        all[..significant].CopyTo(destination[p..]);
-        return p + significant;
+            destination[p++] = '.';
+            for (int z = -whole; z > 0; z--)
+                destination[p++] = '0';
+            point = -1;
+            end = p + significant;
+        }
+        // From the end, two digits at a time where the point does not fall between them.
+        int at = end;
+        while (at > p)
+        {
+            if (at - 1 == point)
+            {
+                destination[--at] = '.';
+                continue;
+            }
+            if (digits >= 10 && at - 2 != point && at - 2 >= p)
+            {
+                int pair = (int)(digits % 100) * 2;
+                digits /= 100;
+                destination[--at] = Pairs[pair + 1];
+                destination[--at] = Pairs[pair];
+                continue;
+            }
+            destination[--at] = (char)('0' + (int)(digits % 10));
+            digits /= 10;
+        }
+        return end;
     }
 
     private static ulong[] PowersOf5()
