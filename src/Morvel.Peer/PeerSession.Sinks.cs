@@ -20,6 +20,20 @@ public sealed partial class PeerSession
 
         public void flush()
         {
+            s._holdingThread = Environment.CurrentManagedThreadId;
+            try
+            {
+                TakeFrames();
+            }
+            finally
+            {
+                s._holdingThread = 0;
+            }
+            s.FlushHeld();
+        }
+
+        private void TakeFrames()
+        {
             var os = s._frames;
             while (os.HasFrameHeader())
             {

@@ -22,6 +22,10 @@ public sealed partial class PeerSession : PeerConnection
     private readonly Socket _socket;
     private readonly PeerOptions _options;
     private readonly object _sendLock = new();
+    // The reader's thread while it handles the frames of one read: its own sends wait for the read's end, so
+    // the answers to one read leave in one send. Held bytes go out before the keys change and before a close.
+    private volatile int _holdingThread;
+    private bool _held;
     private readonly OctetsStream _frames = new();
     private readonly ManualResetEventSlim _loggedIn = new();
     private readonly ManualResetEventSlim _closed = new();
@@ -121,6 +125,23 @@ public sealed partial class PeerSession : PeerConnection
             if (isClosed)
                 throw new IOException("the connection is closed");
             _output.update(frame.array(), 0, frame.size());
+            if (_holdingThread == Environment.CurrentManagedThreadId)
+            {
+                _held = true;
+                return;
+            }
+            _held = false;
+            _output.flush();
+        }
+    }
+
+    private void FlushHeld()
+    {
+        lock (_sendLock)
+        {
+            if (!_held)
+                return;
+            _held = false;
             _output.flush();
         }
     }
@@ -135,6 +156,14 @@ public sealed partial class PeerSession : PeerConnection
         if (Interlocked.Exchange(ref _closedFlag, 1) != 0)
             return;
         closeReason = reason;
+        try
+        {
+            FlushHeld();
+        }
+        catch (Exception)
+        {
+            // The client has gone already.
+        }
         PeerConnection.hangUp(_socket);
         texts.CompleteAdding();
         tunnels.CompleteAdding();
@@ -255,6 +284,11 @@ public sealed partial class PeerSession : PeerConnection
         send(new SHandShake(new Octets(EndpointManagerImpl.toBytes(own)), _options.s2cCompress, _options.c2sCompress));
         lock (_sendLock)
         {
+            if (_held)
+            {
+                _held = false;
+                _output.flush();
+            }
             Codec o = new SocketSink(_socket);
             o = new Encrypt(o, clientIn);
             if (_options.s2cCompress)

@@ -20,7 +20,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(byte x)
     {
-        AppendRef(1) = x;
+        marshal_at(ref AppendRef(1), 0, x);
         return this;
     }
 
@@ -28,7 +28,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(bool b)
     {
-        AppendRef(1) = b ? (byte)1 : (byte)0;
+        marshal_at(ref AppendRef(1), 0, b);
         return this;
     }
 
@@ -36,7 +36,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(short x)
     {
-        Write(ref AppendRef(2), (ushort)x);
+        marshal_at(ref AppendRef(2), 0, x);
         return this;
     }
 
@@ -44,7 +44,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(char x)
     {
-        Write(ref AppendRef(2), (ushort)x);
+        marshal_at(ref AppendRef(2), 0, x);
         return this;
     }
 
@@ -52,7 +52,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(int x)
     {
-        Write(ref AppendRef(4), (uint)x);
+        marshal_at(ref AppendRef(4), 0, x);
         return this;
     }
 
@@ -60,7 +60,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(long x)
     {
-        Write(ref AppendRef(8), (ulong)x);
+        marshal_at(ref AppendRef(8), 0, x);
         return this;
     }
 
@@ -68,8 +68,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(float x)
     {
-        // Bits, not a numeric conversion, so NaN payloads and negative zero survive.
-        Write(ref AppendRef(4), BitConverter.SingleToUInt32Bits(x));
+        marshal_at(ref AppendRef(4), 0, x);
         return this;
     }
 
@@ -77,7 +76,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(double x)
     {
-        Write(ref AppendRef(8), BitConverter.DoubleToUInt64Bits(x));
+        marshal_at(ref AppendRef(8), 0, x);
         return this;
     }
 
@@ -193,6 +192,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void marshal_at(ref byte run, int offset, long x) => Write(ref Unsafe.Add(ref run, offset), (ulong)x);
 
+    // Bits, not a numeric conversion, so NaN payloads and negative zero survive.
     /// <summary>Writes the IEEE 754 binary32 bit pattern, big-endian, at <paramref name="offset"/> of a run.</summary>
     [EditorBrowsable(EditorBrowsableState.Never)]
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
