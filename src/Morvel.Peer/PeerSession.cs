@@ -27,6 +27,8 @@ public sealed partial class PeerSession : PeerConnection
     private volatile int _holdingThread;
     private bool _held;
     private readonly OctetsStream _frames = new();
+    private readonly OctetsStream _payload = new();
+    private readonly OctetsStream _frame = new();
     private readonly ManualResetEventSlim _loggedIn = new();
     private readonly ManualResetEventSlim _closed = new();
     private Codec _output;
@@ -116,15 +118,17 @@ public sealed partial class PeerSession : PeerConnection
     /// <summary>Sends any message under the session's current keys.</summary>
     public void send(net.Protocol p)
     {
-        var payload = new OctetsStream();
-        p.marshal(payload);
-        var frame = new OctetsStream(payload.size() + 9);
-        frame.marshal(p.getType()).marshal(payload);
         lock (_sendLock)
         {
             if (isClosed)
                 throw new IOException("the connection is closed");
-            _output.update(frame.array(), 0, frame.size());
+            // One payload and one frame buffer per connection, reused under the lock: a chain link keeps no
+            // caller's array after its call.
+            _payload.clear();
+            p.marshal(_payload);
+            _frame.clear();
+            _frame.marshal(p.getType()).marshal(_payload);
+            _output.update(_frame.array(), 0, _frame.size());
             if (_holdingThread == Environment.CurrentManagedThreadId)
             {
                 _held = true;
