@@ -8,6 +8,11 @@ internal static partial class JSONNumberText
     // 5^0 .. 5^27, all that fit 64 bits.
     private static readonly ulong[] s_powersOf5 = PowersOf5();
 
+    // The doubles nearest 10^-4 .. 10^15.
+    private const int MinPowerOf10 = -4;
+    private static readonly double[] s_powersOf10 =
+        [1e-4, 1e-3, 1e-2, 1e-1, 1e0, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10, 1e11, 1e12, 1e13, 1e14, 1e15];
+
     /// <summary>
     /// The "G15" text of a double whose rounded value has a decimal exponent from −4 to 14, where "G15" writes
     /// plain digits; false for every other value, which the base library then formats.
@@ -29,6 +34,10 @@ internal static partial class JSONNumberText
         int e = biased - 1075;
         // floor(log10(2^k)) for the top bit's power k: the decimal exponent or one less.
         int e10 = ((e + 52) * 78913) >> 18;
+        // Most often settled by one comparison; near a power of ten the scaled value below still decides (a value
+        // taken one too high has fewer than 15 digits and goes to the base library).
+        if ((uint)(e10 + 1 - MinPowerOf10) < (uint)s_powersOf10.Length && Math.Abs(d) >= s_powersOf10[e10 + 1 - MinPowerOf10])
+            e10++;
         for (int attempt = 0; attempt < 2; attempt++)
         {
             int s = 14 - e10;
@@ -90,65 +99,53 @@ internal static partial class JSONNumberText
     // 15 digits d1…d15 standing for d1.d2…d15 × 10^e10, trailing zeros of the fraction dropped.
     private static int WriteDigits(ulong digits, int e10, bool negative, Span<char> destination)
     {
-        int significant = 15;
-        while (significant > 1 && digits % 10 == 0)
+        // The first 7 and the last 8 digits, two at a time in 32 bits.
+        Span<char> all = stackalloc char[16];
+        uint high = (uint)(digits / 100_000_000);
+        uint low = (uint)(digits - high * 100_000_000UL);
+        for (int i = 13; i >= 7; i -= 2)
         {
-            digits /= 10;
-            significant--;
+            uint next = low / 100;
+            int pair = (int)(low - next * 100) * 2;
+            all[i] = Pairs[pair];
+            all[i + 1] = Pairs[pair + 1];
+            low = next;
         }
+        for (int i = 5; i >= 1; i -= 2)
+        {
+            uint next = high / 100;
+            int pair = (int)(high - next * 100) * 2;
+            all[i] = Pairs[pair];
+            all[i + 1] = Pairs[pair + 1];
+            high = next;
+        }
+        all[0] = (char)('0' + (int)high);
+        int significant = 15;
+        while (significant > 1 && all[significant - 1] == '0')
+            significant--;
         int p = 0;
         if (negative)
             destination[p++] = '-';
-        int whole = e10 + 1;
-        int end;
-        int point;
-        if (whole > 0)
+        if (e10 >= 0)
         {
-            if (significant <= whole)
+            int whole = e10 + 1;
+            for (int i = 0; i < whole; i++)
+                destination[p++] = all[i];
+            if (significant > whole)
             {
-                // No fraction: the dropped zeros belong to the whole part.
-                for (int z = significant; z < whole; z++)
-                    digits *= 10;
-                significant = whole;
-                point = -1;
-                end = p + whole;
+                destination[p++] = '.';
+                for (int i = whole; i < significant; i++)
+                    destination[p++] = all[i];
             }
-            else
-            {
-                point = p + whole;
-                end = p + significant + 1;
-            }
+            return p;
         }
-        else
-        {
+        destination[p++] = '0';
+        destination[p++] = '.';
+        for (int z = -e10 - 1; z > 0; z--)
             destination[p++] = '0';
-            destination[p++] = '.';
-            for (int z = -whole; z > 0; z--)
-                destination[p++] = '0';
-            point = -1;
-            end = p + significant;
-        }
-        // From the end, two digits at a time where the point does not fall between them.
-        int at = end;
-        while (at > p)
-        {
-            if (at - 1 == point)
-            {
-                destination[--at] = '.';
-                continue;
-            }
-            if (digits >= 10 && at - 2 != point && at - 2 >= p)
-            {
-                int pair = (int)(digits % 100) * 2;
-                digits /= 100;
-                destination[--at] = Pairs[pair + 1];
-                destination[--at] = Pairs[pair];
-                continue;
-            }
-            destination[--at] = (char)('0' + (int)(digits % 10));
-            digits /= 10;
-        }
-        return end;
+        for (int i = 0; i < significant; i++)
+            destination[p++] = all[i];
+        return p;
     }
 
     private static ulong[] PowersOf5()
