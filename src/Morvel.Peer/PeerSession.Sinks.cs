@@ -1,5 +1,5 @@
-using System.Net.Sockets;
 using morvel.codec;
+using morvel.net;
 
 namespace morvel.peer;
 
@@ -35,49 +35,22 @@ public sealed partial class PeerSession
         private void TakeFrames()
         {
             var os = s._frames;
-            while (os.HasFrameHeader())
+            var frames = new Frames(s);
+            FrameDecoder.decode(os, ref frames);
+            if (s._nextInput is { } next)
             {
-                os.begin();
-                int type, size;
-                try
+                // The client ciphers everything after its key exchange with the new keys.
+                s._nextInput = null;
+                s._input = next;
+                var rest = os.getBytes()[os.position()..];
+                os.clear();
+                os.position(0);
+                if (rest.Length != 0)
                 {
-                    type = os.unmarshal_int();
-                    size = os.unmarshal_size();
+                    next.update(rest, 0, rest.Length);
+                    next.flush();
                 }
-                catch (MarshalException)
-                {
-                    os.rollback();
-                    break;
-                }
-                if (size < 0 || size > s._options.maxFrameSize)
-                    throw new InvalidDataException("frame size out of range " + size);
-                // Before its payload arrives: a client cannot hold the connection with a frame it may not send.
-                if (!s.Expects(type))
-                    throw new InvalidDataException("unexpected message type " + type);
-                if (os.remain() < size)
-                {
-                    os.rollback();
-                    break;
-                }
-                var payload = new OctetsStream(new Octets(os, os.position(), size));
-                os.position(os.position() + size);
-                os.commit();
-                s.OnFrame(type, payload);
-                if (s._nextInput is { } next)
-                {
-                    // The client ciphers everything after its key exchange with the new keys.
-                    s._nextInput = null;
-                    s._input = next;
-                    var rest = os.getBytes()[os.position()..];
-                    os.clear();
-                    os.position(0);
-                    if (rest.Length != 0)
-                    {
-                        next.update(rest, 0, rest.Length);
-                        next.flush();
-                    }
-                    return;
-                }
+                return;
             }
             if (os.remain() == 0)
             {
@@ -91,38 +64,24 @@ public sealed partial class PeerSession
         }
     }
 
-    // Gathers a message's bytes, which a compressor and a cipher hand on one at a time, and sends them at the
-    // flush that ends each message: one send per message instead of one per byte. The bytes are the same.
-    private sealed class SocketSink(Socket socket) : Codec
+    private readonly struct Frames(PeerSession s) : FrameHandler
     {
-        private byte[] _pending = new byte[4096];
-        private int _count;
-
-        public void update(byte c)
+        public void header(int type, int size)
         {
-            if (_count == _pending.Length)
-                Array.Resize(ref _pending, _pending.Length * 2);
-            _pending[_count++] = c;
+            if (size < 0 || size > s._options.maxFrameSize)
+                throw new InvalidDataException("frame size out of range " + size);
+            // Before its payload arrives: a client cannot hold the connection with a frame it may not send.
+            if (!s.Expects(type))
+                throw new InvalidDataException("unexpected message type " + type);
         }
 
-        public void update(byte[] data, int off, int len)
+        public bool frame(int type, int size, OctetsStream os)
         {
-            if (_pending.Length - _count < len)
-                Array.Resize(ref _pending, Math.Max(_pending.Length * 2, _count + len));
-            Buffer.BlockCopy(data, off, _pending, _count, len);
-            _count += len;
-        }
-
-        public void flush()
-        {
-            int off = 0;
-            while (off < _count)
-                off += socket.Send(_pending, off, _count - off, SocketFlags.None);
-            _count = 0;
-        }
-
-        public void Dispose()
-        {
+            var payload = new OctetsStream(new Octets(os, os.position(), size));
+            os.position(os.position() + size);
+            s.OnFrame(type, payload);
+            // A key exchange stops the loop: what follows is ciphered with the new keys.
+            return s._nextInput is null;
         }
     }
 }

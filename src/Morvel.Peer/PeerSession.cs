@@ -50,7 +50,9 @@ public sealed partial class PeerSession : PeerConnection
         _socket = socket;
         _options = options;
         socket.NoDelay = true;
-        _output = new SocketSink(socket);
+        // A cipher and a compressor hand on their output byte by byte: it leaves in blocks at each flush, the
+        // same bytes in one send per message instead of one per byte.
+        _output = new BufferedSink(new SocketSink(socket));
         _input = new FrameSink(this);
     }
 
@@ -293,7 +295,7 @@ public sealed partial class PeerSession : PeerConnection
                 _held = false;
                 _output.flush();
             }
-            Codec o = new SocketSink(_socket);
+            Codec o = new BufferedSink(new SocketSink(_socket));
             o = new Encrypt(o, clientIn);
             if (_options.s2cCompress)
                 o = new RFC2118Encode(o);
