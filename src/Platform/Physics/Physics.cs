@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Platform;
 
@@ -20,7 +22,8 @@ public static class Physics
     public const int AllLayers = ~0;
 
     // Reused by every all-hits cast, so a cast allocates only its result.
-    private static Found[] s_found = new Found[64];
+    private static ulong[] s_keys = new ulong[64];
+    private static long[] s_orders = new long[64];
     private static RaycastHit[] s_hitSlots = new RaycastHit[64];
 
     /// <summary>Below this speed a body is considered at rest.</summary>
@@ -117,6 +120,7 @@ public static class Physics
             SweepShape.Box => sweep.Half.Length(),
             _ => 0f,
         };
+        var near = new SweptBox(sweep, reach);
         var n = 0;
         for (var layer = 0; layer < PhysicsRegistry.LayerCount; layer++)
         {
@@ -126,32 +130,79 @@ public static class Physics
             var bounds = registry.BoundsOf(layer);
             for (var i = 0; i < bounds.Length; i++)
             {
-                if (!MayTouch(sweep, reach, bounds[i]))
+                ref readonly var bound = ref bounds[i];
+                // The box test is cheap and turns most colliders away. A sphere collider's world sphere is at hand, so
+                // its exact test follows and stays out of the collider object; other colliders pass the segment distance first.
+                if (near.Misses(bound))
+                    continue;
+                var round = bound.IsShape && sweep.Shape != SweepShape.Box;
+                if (!round && !MayTouch(sweep, reach, bound))
                     continue;
                 var c = colliders[i];
-                switch (c.Cast(sweep, out var t, out var normal))
+                var contact = round
+                    ? SphereCollider.CastRound(sweep, bound.Center, bound.Radius, out var t, out var normal)
+                    : c.Cast(sweep, out t, out normal);
+                switch (contact)
                 {
                     case Contact.Hit when t <= sweep.MaxDistance:
-                        Append(ref n, new RaycastHit(c, c.ContactPoint(sweep, t, normal), normal, t), c.EnableOrder);
+                        var point = round ? SphereCollider.PointOn(bound.Center, bound.Radius, normal) : c.ContactPoint(sweep, t, normal);
+                        Append(ref n, new RaycastHit(c, point, normal, t), bound.EnableOrder);
                         break;
                     case Contact.Inside when sweep.Shape != SweepShape.Ray:
-                        Append(ref n, new RaycastHit(c, Vector3.Zero, -sweep.Direction, 0f), c.EnableOrder);
+                        Append(ref n, new RaycastHit(c, Vector3.Zero, -sweep.Direction, 0f), bound.EnableOrder);
                         break;
                 }
             }
         }
         if (n == 0)
             return [];
-        // Nearest first; equal distances keep the order the colliders were enabled in.
-        s_found.AsSpan(0, n).Sort(default(FoundOrder));
+        SortNearestFirst(n);
         var result = new RaycastHit[n];
         for (var i = 0; i < n; i++)
-        {
-            ref var slot = ref s_hitSlots[s_found[i].Slot];
-            result[i] = slot;
-            slot = default;
-        }
+            result[i] = s_hitSlots[(int)(uint)s_keys[i]];
+        // The slots let go of their colliders.
+        Array.Clear(s_hitSlots, 0, n);
         return result;
+    }
+
+    /// <summary>
+    /// Sorts the first <paramref name="n"/> keys by distance; equal distances keep the order the colliders were enabled in.
+    /// </summary>
+    /// <remarks>
+    /// A key is the distance's bits above the hit's slot: distances are never negative, so their bits order as the
+    /// values do, and plain integers sort much faster than hits under a comparer. Ties are rare and sorted apart.
+    /// </remarks>
+    private static void SortNearestFirst(int n)
+    {
+        var keys = s_keys.AsSpan(0, n);
+        keys.Sort();
+        for (var start = 0; start < n;)
+        {
+            var end = start + 1;
+            while (end < n && keys[end] >> 32 == keys[start] >> 32)
+                end++;
+            if (end - start > 1)
+                SortByEnableOrder(keys[start..end]);
+            start = end;
+        }
+    }
+
+    private static void SortByEnableOrder(Span<ulong> run)
+    {
+        if (run.Length > 16)
+        {
+            run.Sort(default(EnableOrder));
+            return;
+        }
+        for (var i = 1; i < run.Length; i++)
+        {
+            var key = run[i];
+            var order = s_orders[(int)(uint)key];
+            var j = i - 1;
+            for (; j >= 0 && s_orders[(int)(uint)run[j]] > order; j--)
+                run[j + 1] = run[j];
+            run[j + 1] = key;
+        }
     }
 
     /// <summary>Whether the swept shape comes within a bounding sphere: its centre's distance from the swept segment against both reaches.</summary>
@@ -170,25 +221,58 @@ public static class Physics
 
     private static void Append(ref int n, RaycastHit hit, long order)
     {
-        if (n == s_found.Length)
+        if (n == s_keys.Length)
         {
-            Array.Resize(ref s_found, n * 2);
+            Array.Resize(ref s_keys, n * 2);
+            Array.Resize(ref s_orders, n * 2);
             Array.Resize(ref s_hitSlots, n * 2);
         }
         s_hitSlots[n] = hit;
-        s_found[n] = new Found(hit.distance, order, n);
+        s_orders[n] = order;
+        // +0 and −0 are one distance; the bits of a non-negative float order as its value.
+        var distance = hit.distance == 0f ? 0u : BitConverter.SingleToUInt32Bits(hit.distance);
+        s_keys[n] = (ulong)distance << 32 | (uint)n;
         n++;
     }
 
-    // Small keys sort faster than the hits themselves; each points at its hit's slot.
-    private readonly record struct Found(float Distance, long Order, int Slot);
-
-    private readonly struct FoundOrder : IComparer<Found>
+    private readonly struct EnableOrder : IComparer<ulong>
     {
-        public int Compare(Found x, Found y)
+        public int Compare(ulong x, ulong y) => s_orders[(int)(uint)x].CompareTo(s_orders[(int)(uint)y]);
+    }
+
+    /// <summary>
+    /// The axis-aligned box around everything a cast may touch: its swept segment grown by the shape's reach and the
+    /// margin of <see cref="MayTouch"/>, a little wider still, so it never turns away a collider that test would let through.
+    /// </summary>
+    private readonly struct SweptBox
+    {
+        private const float Slack = 1f + 1e-4f;
+
+        // x, y, z and an endless fourth lane, which never decides.
+        private readonly Vector128<float> _lo;
+        private readonly Vector128<float> _hi;
+
+        public SweptBox(in Sweep sweep, float reach)
         {
-            var d = x.Distance.CompareTo(y.Distance);
-            return d != 0 ? d : x.Order.CompareTo(y.Order);
+            var o = sweep.Origin;
+            var d = sweep.Direction;
+            var far = sweep.MaxDistance;
+            // An axis the cast does not move along stays put, also for an endless cast (0 × ∞ would be NaN).
+            var end = new Vector3(d.X == 0f ? o.X : o.X + d.X * far, d.Y == 0f ? o.Y : o.Y + d.Y * far, d.Z == 0f ? o.Z : o.Z + d.Z * far);
+            var grow = new Vector3(reach * Slack + 2e-3f);
+            var lo = Vector3.Min(o, end) - grow;
+            var hi = Vector3.Max(o, end) + grow;
+            _lo = Vector128.Create(lo.X, lo.Y, lo.Z, float.NegativeInfinity);
+            _hi = Vector128.Create(hi.X, hi.Y, hi.Z, float.PositiveInfinity);
+        }
+
+        /// <summary>Whether the bounding sphere lies wholly outside the box; NaN and endless spheres never miss.</summary>
+        public bool Misses(in PhysicsRegistry.Sphere bound)
+        {
+            // Centre and radius side by side are the four lanes; the radius lane meets the endless fourth bounds.
+            var v = Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref Unsafe.AsRef(in bound.Center)));
+            var r = Vector128.Create(bound.Radius * Slack);
+            return Vector128.LessThanAny(v + r, _lo) || Vector128.GreaterThanAny(v - r, _hi);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Platform;
 
@@ -12,11 +13,20 @@ internal sealed class PhysicsRegistry
     private readonly long[] _boundsAt = new long[LayerCount];
     private long _enableCount;
 
-    /// <summary>A world sphere around a collider, for casts to pass colliders they cannot touch without testing them.</summary>
+    /// <summary>
+    /// A world sphere around a collider, for casts to pass colliders they cannot touch without testing them; with the
+    /// collider's enable order, and for a sphere collider its exact world sphere, so casts need not reach the collider itself.
+    /// </summary>
+    /// <remarks>Casts read <see cref="Center"/> and <see cref="Radius"/> as four adjacent floats: keep them first, in this order.</remarks>
+    [StructLayout(LayoutKind.Sequential)]
     internal struct Sphere
     {
         public Vector3 Center;
         public float Radius;
+        public long EnableOrder;
+
+        /// <summary>The sphere is the collider's own shape, not only a bound around it.</summary>
+        public bool IsShape;
     }
 
     public PhysicsRegistry()
@@ -46,11 +56,16 @@ internal sealed class PhysicsRegistry
                 var c = list[i];
                 if (UnderLayout(c.transform))
                 {
-                    bounds[i] = new Sphere { Radius = float.PositiveInfinity };
+                    bounds[i] = new Sphere { Radius = float.PositiveInfinity, EnableOrder = c.EnableOrder };
+                    continue;
+                }
+                if (c is SphereCollider sphere)
+                {
+                    bounds[i] = new Sphere { Center = sphere.WorldCenter, Radius = sphere.WorldRadius, EnableOrder = c.EnableOrder, IsShape = true };
                     continue;
                 }
                 var b = c.ComputeBounds();
-                bounds[i] = new Sphere { Center = b.center, Radius = b.extents.Length() };
+                bounds[i] = new Sphere { Center = b.center, Radius = b.extents.Length(), EnableOrder = c.EnableOrder };
             }
             _boundsAt[layer] = Transform.PoseVersion;
         }
