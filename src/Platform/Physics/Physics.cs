@@ -191,7 +191,7 @@ public static class Physics
     {
         if (run.Length > 16)
         {
-            run.Sort(default(EnableOrder));
+            run.Sort(s_byEnableOrder);
             return;
         }
         for (var i = 1; i < run.Length; i++)
@@ -235,10 +235,7 @@ public static class Physics
         n++;
     }
 
-    private readonly struct EnableOrder : IComparer<ulong>
-    {
-        public int Compare(ulong x, ulong y) => s_orders[(int)(uint)x].CompareTo(s_orders[(int)(uint)y]);
-    }
+    private static readonly Comparison<ulong> s_byEnableOrder = static (x, y) => s_orders[(int)(uint)x].CompareTo(s_orders[(int)(uint)y]);
 
     /// <summary>
     /// The axis-aligned box around everything a cast may touch: its swept segment grown by the shape's reach and the

@@ -20,6 +20,9 @@ internal sealed class RenderPass
     {
         public static readonly ItemComparer Instance = new();
 
+        // Sorting under a comparer object wraps its Compare in a new delegate on every sort; this one is made once.
+        public static readonly Comparison<DrawItem> Comparison = Instance.Compare;
+
         public int Compare(DrawItem a, DrawItem b)
         {
             var c = a.Layer.CompareTo(b.Layer);
@@ -102,7 +105,7 @@ internal sealed class RenderPass
                 Array.Resize(ref _items, count * 2);
             _items[count++] = new DrawItem { Renderer = r, Layer = SortingLayer.GetLayerValueFromID(r.sortingLayerID), Order = r.sortingOrder, Distance = z, Sequence = i };
         }
-        Array.Sort(_items, 0, count, ItemComparer.Instance);
+        _items.AsSpan(0, count).Sort(ItemComparer.Comparison);
         var context = new RenderContext(camera, toCamera, target?.height ?? screenHeight, renderer);
         for (var i = 0; i < count; i++)
         {
