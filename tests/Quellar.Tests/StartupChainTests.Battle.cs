@@ -35,6 +35,9 @@ public sealed partial class StartupChainTests
         Assert.Contains(enemies, u => u.GetComponent<ClickRendererList>()!.state);
         // A pooled hit effect is live until its recycling suicide hands it back.
         Assert.Contains(world.GetComponentsInChildren<EffectBase>(), fx => fx.name.StartsWith("Hit", StringComparison.Ordinal) && fx.dying);
+        // Its sparks draw with the material asset the template names, textured by the image that asset names.
+        var sparks = world.GetComponentsInChildren<ParticleSystemRenderer>().First(r => r.name == "Sparks").sharedMaterial!;
+        Assert.Equal(("HitSparks", "Quellar/Effect", "spark"), (sparks.name, sparks.shader!.name, sparks.mainTexture!.name));
 
         Press(GameObject.Find("BattleScreen")!.transform, "BackButton");
         FramesUntil(() => Log.Contains("Battle closed"), "the battle to close");
