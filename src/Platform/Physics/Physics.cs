@@ -24,7 +24,7 @@ public static class Physics
     // Reused by every all-hits cast, so a cast allocates only its result.
     private static ulong[] s_keys = new ulong[64];
     private static long[] s_orders = new long[64];
-    private static RaycastHit[] s_hitSlots = new RaycastHit[64];
+    private static Found[] s_found = new Found[64];
 
     /// <summary>Below this speed a body is considered at rest.</summary>
     public static float sleepThreshold { get; set; } = 0.005f;
@@ -146,10 +146,10 @@ public static class Physics
                 {
                     case Contact.Hit when t <= sweep.MaxDistance:
                         var point = round ? SphereCollider.PointOn(bound.Center, bound.Radius, normal) : c.ContactPoint(sweep, t, normal);
-                        Append(ref n, new RaycastHit(c, point, normal, t), bound.EnableOrder);
+                        Append(ref n, new Found(layer, i, point, normal, t), bound.EnableOrder);
                         break;
                     case Contact.Inside when sweep.Shape != SweepShape.Ray:
-                        Append(ref n, new RaycastHit(c, Vector3.Zero, -sweep.Direction, 0f), bound.EnableOrder);
+                        Append(ref n, new Found(layer, i, Vector3.Zero, -sweep.Direction, 0f), bound.EnableOrder);
                         break;
                 }
             }
@@ -159,9 +159,10 @@ public static class Physics
         SortNearestFirst(n);
         var result = new RaycastHit[n];
         for (var i = 0; i < n; i++)
-            result[i] = s_hitSlots[(int)(uint)s_keys[i]];
-        // The slots let go of their colliders.
-        Array.Clear(s_hitSlots, 0, n);
+        {
+            ref readonly var f = ref s_found[(int)(uint)s_keys[i]];
+            result[i] = new RaycastHit(registry.OnLayer(f.Layer)[f.Index], f.Point, f.Normal, f.Distance);
+        }
         return result;
     }
 
@@ -219,21 +220,24 @@ public static class Physics
         return (m - sweep.Direction * along).LengthSquared() <= limit * limit;
     }
 
-    private static void Append(ref int n, RaycastHit hit, long order)
+    private static void Append(ref int n, in Found hit, long order)
     {
         if (n == s_keys.Length)
         {
             Array.Resize(ref s_keys, n * 2);
             Array.Resize(ref s_orders, n * 2);
-            Array.Resize(ref s_hitSlots, n * 2);
+            Array.Resize(ref s_found, n * 2);
         }
-        s_hitSlots[n] = hit;
+        s_found[n] = hit;
         s_orders[n] = order;
         // +0 and −0 are one distance; the bits of a non-negative float order as its value.
-        var distance = hit.distance == 0f ? 0u : BitConverter.SingleToUInt32Bits(hit.distance);
+        var distance = hit.Distance == 0f ? 0u : BitConverter.SingleToUInt32Bits(hit.Distance);
         s_keys[n] = (ulong)distance << 32 | (uint)n;
         n++;
     }
+
+    /// <summary>A hit before sorting: its collider by layer list and place, so the kept slots hold no object.</summary>
+    private readonly record struct Found(int Layer, int Index, Vector3 Point, Vector3 Normal, float Distance);
 
     private static readonly Comparison<ulong> s_byEnableOrder = static (x, y) => s_orders[(int)(uint)x].CompareTo(s_orders[(int)(uint)y]);
 
