@@ -4,6 +4,7 @@ namespace Platform;
 internal sealed class RenderPass
 {
     private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.depth.CompareTo(b.depth);
+    private static readonly Comparison<DrawItem> s_itemOrder = ItemComparer.Instance.Compare;
     private readonly List<Camera> _cameras = new();
     private DrawItem[] _items = new DrawItem[256];
 
@@ -19,9 +20,6 @@ internal sealed class RenderPass
     private sealed class ItemComparer : IComparer<DrawItem>
     {
         public static readonly ItemComparer Instance = new();
-
-        // Sorting under a comparer object wraps its Compare in a new delegate on every sort; this one is made once.
-        public static readonly Comparison<DrawItem> Comparison = Instance.Compare;
 
         public int Compare(DrawItem a, DrawItem b)
         {
@@ -47,7 +45,7 @@ internal sealed class RenderPass
         _cameras.Sort(s_byDepth);
         if (_cameras.Count == 0)
             renderer.Clear(Color.black);
-        CanvasPass.BeginFrame();
+        CanvasPass.BeginFrame(world);
         foreach (var camera in _cameras)
         {
             if (camera.Destroyed || !camera.isActiveAndEnabled)
@@ -70,14 +68,14 @@ internal sealed class RenderPass
         {
             Debug.LogException(e);
         }
-        GUI.Begin(renderer);
+        GUI.Begin(world.GUI, renderer);
         try
         {
             world.Behaviours.RunGui();
         }
         finally
         {
-            GUI.End();
+            GUI.End(world.GUI);
         }
         renderer.EndFrame();
     }
@@ -105,7 +103,8 @@ internal sealed class RenderPass
                 Array.Resize(ref _items, count * 2);
             _items[count++] = new DrawItem { Renderer = r, Layer = SortingLayer.GetLayerValueFromID(r.sortingLayerID), Order = r.sortingOrder, Distance = z, Sequence = i };
         }
-        _items.AsSpan(0, count).Sort(ItemComparer.Comparison);
+        // Through a kept delegate: sorting with a comparer object makes a new delegate on every call.
+        _items.AsSpan(0, count).Sort(s_itemOrder);
         var context = new RenderContext(camera, toCamera, target?.height ?? screenHeight, renderer);
         for (var i = 0; i < count; i++)
         {
