@@ -69,12 +69,7 @@ function Battle.Build(root)
     hitTemplate.transform.localScale = V3(0.7, 0.7, 1)
     hitTemplate:GetComponent(Platform.SpriteRenderer).sprite = white
     Battle.pool = BattlePool.New(hitTemplate, world)
-    -- The aura draws with the effect shader, tinted by its material; the sparks' material is an asset of the template.
-    local effect = Platform.Shader.Find("Quellar/Effect")
-    local glow = Platform.Material(effect)
-    glow:SetColor("_TintColor", Platform.Color(0.8, 1, 1, 0.9))
-    world:Find("Aura/Glow"):GetComponent(Platform.ParticleSystemRenderer).sharedMaterial = glow
-    world:Find("Aura/Orbit"):GetComponent(Platform.TrailRenderer).sharedMaterial = glow
+    -- The sparks and the aura draw with the material assets their template names (content/materials).
 
     Battle.BuildUnits(world)
     require('BattleLightning').Attach(Battle, world, root)
