@@ -128,31 +128,27 @@ public static class Physics
                 continue;
             var colliders = registry.OnLayer(layer);
             var bounds = registry.BoundsOf(layer);
-            for (var i = 0; i < bounds.Length; i++)
+            if (registry.GridOf(layer) is not { } grid)
             {
-                ref readonly var bound = ref bounds[i];
-                // The box test is cheap and turns most colliders away. A sphere collider's world sphere is at hand, so
-                // its exact test follows and stays out of the collider object; other colliders pass the segment distance first.
-                if (near.Misses(bound))
-                    continue;
-                var round = bound.IsShape && sweep.Shape != SweepShape.Box;
-                if (!round && !MayTouch(sweep, reach, bound))
-                    continue;
-                var c = colliders[i];
-                var contact = round
-                    ? SphereCollider.CastRound(sweep, bound.Center, bound.Radius, out var t, out var normal)
-                    : c.Cast(sweep, out t, out normal);
-                switch (contact)
+                for (var i = 0; i < bounds.Length; i++)
+                    Visit(sweep, near, reach, bounds, colliders, layer, i, ref n);
+                continue;
+            }
+            // Hits are sorted afterwards, so the order the cells are visited in does not show.
+            near.Cover(grid, out var x0, out var x1, out var y0, out var y1, out var z0, out var z1);
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var y = y0; y <= y1; y++)
                 {
-                    case Contact.Hit when t <= sweep.MaxDistance:
-                        var point = round ? SphereCollider.PointOn(bound.Center, bound.Radius, normal) : c.ContactPoint(sweep, t, normal);
-                        Append(ref n, new Found(layer, i, point, normal, t), bound.EnableOrder);
-                        break;
-                    case Contact.Inside when sweep.Shape != SweepShape.Ray:
-                        Append(ref n, new Found(layer, i, Vector3.Zero, -sweep.Direction, 0f), bound.EnableOrder);
-                        break;
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        foreach (var i in grid.Cell(x, y, z))
+                            Visit(sweep, near, reach, bounds, colliders, layer, i, ref n);
+                    }
                 }
             }
+            foreach (var i in grid.Always)
+                Visit(sweep, near, reach, bounds, colliders, layer, i, ref n);
         }
         if (n == 0)
             return [];
@@ -164,6 +160,35 @@ public static class Physics
             result[i] = new RaycastHit(registry.OnLayer(f.Layer)[f.Index], f.Point, f.Normal, f.Distance);
         }
         return result;
+    }
+
+    /// <summary>Tests one collider of a layer against the cast and keeps its hit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Visit(in Sweep sweep, in SweptBox near, float reach, ReadOnlySpan<PhysicsRegistry.Sphere> bounds, List<Collider> colliders,
+        int layer, int i, ref int n)
+    {
+        ref readonly var bound = ref bounds[i];
+        // The box test is cheap and turns most colliders away. A sphere collider's world sphere is at hand, so
+        // its exact test follows and stays out of the collider object; other colliders pass the segment distance first.
+        if (near.Misses(bound))
+            return;
+        var round = bound.IsShape && sweep.Shape != SweepShape.Box;
+        if (!round && !MayTouch(sweep, reach, bound))
+            return;
+        Collider? c = round ? null : colliders[i];
+        var contact = round
+            ? SphereCollider.CastRound(sweep, bound.Center, bound.Radius, out var t, out var normal)
+            : c!.Cast(sweep, out t, out normal);
+        switch (contact)
+        {
+            case Contact.Hit when t <= sweep.MaxDistance:
+                var point = round ? SphereCollider.PointOn(bound.Center, bound.Radius, normal) : c!.ContactPoint(sweep, t, normal);
+                Append(ref n, new Found(layer, i, point, normal, t), bound.EnableOrder);
+                break;
+            case Contact.Inside when sweep.Shape != SweepShape.Ray:
+                Append(ref n, new Found(layer, i, Vector3.Zero, -sweep.Direction, 0f), bound.EnableOrder);
+                break;
+        }
     }
 
     /// <summary>
@@ -252,6 +277,8 @@ public static class Physics
         // x, y, z and an endless fourth lane, which never decides.
         private readonly Vector128<float> _lo;
         private readonly Vector128<float> _hi;
+        private readonly Vector3 _low;
+        private readonly Vector3 _high;
 
         public SweptBox(in Sweep sweep, float reach)
         {
@@ -261,11 +288,15 @@ public static class Physics
             // An axis the cast does not move along stays put, also for an endless cast (0 × ∞ would be NaN).
             var end = new Vector3(d.X == 0f ? o.X : o.X + d.X * far, d.Y == 0f ? o.Y : o.Y + d.Y * far, d.Z == 0f ? o.Z : o.Z + d.Z * far);
             var grow = new Vector3(reach * Slack + 2e-3f);
-            var lo = Vector3.Min(o, end) - grow;
-            var hi = Vector3.Max(o, end) + grow;
+            var lo = _low = Vector3.Min(o, end) - grow;
+            var hi = _high = Vector3.Max(o, end) + grow;
             _lo = Vector128.Create(lo.X, lo.Y, lo.Z, float.NegativeInfinity);
             _hi = Vector128.Create(hi.X, hi.Y, hi.Z, float.PositiveInfinity);
         }
+
+        /// <summary>The cells of a crowded layer's grid whose spheres may reach into the box.</summary>
+        public void Cover(LayerGrid grid, out int x0, out int x1, out int y0, out int y1, out int z0, out int z1) =>
+            grid.Cover(_low, _high, out x0, out x1, out y0, out y1, out z0, out z1);
 
         /// <summary>Whether the bounding sphere lies wholly outside the box; NaN and endless spheres never miss.</summary>
         public bool Misses(in PhysicsRegistry.Sphere bound)

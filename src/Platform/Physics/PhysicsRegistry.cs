@@ -11,6 +11,7 @@ internal sealed class PhysicsRegistry
     private readonly List<Collider>[] _byLayer = new List<Collider>[LayerCount];
     private readonly Sphere[][] _bounds = new Sphere[LayerCount][];
     private readonly long[] _boundsAt = new long[LayerCount];
+    private readonly LayerGrid?[] _grids = new LayerGrid?[LayerCount];
     private long _enableCount;
 
     /// <summary>
@@ -68,9 +69,16 @@ internal sealed class PhysicsRegistry
                 bounds[i] = new Sphere { Center = b.center, Radius = b.extents.Length(), EnableOrder = c.EnableOrder };
             }
             _boundsAt[layer] = Transform.PoseVersion;
+            if (list.Count >= LayerGrid.MinColliders)
+                (_grids[layer] ??= new LayerGrid()).Build(bounds.AsSpan(0, list.Count));
+            else
+                _grids[layer] = null;
         }
         return _bounds[layer].AsSpan(0, list.Count);
     }
+
+    /// <summary>The grid over <see cref="BoundsOf"/>'s spheres of a crowded layer, as of the last call to it; null for a layer walked whole.</summary>
+    public LayerGrid? GridOf(int layer) => _grids[layer];
 
     internal static bool UnderLayout(Transform? t)
     {

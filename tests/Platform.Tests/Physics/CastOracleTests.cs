@@ -207,4 +207,65 @@ public sealed class CastOracleTests : EngineTestBase
         }
         Assert.InRange(found, 20, 32 * 120);
     }
+
+    /// <summary>
+    /// A crowded layer's casts visit only the grid cells they reach; the same colliders spread over layers too small
+    /// for a grid are walked whole. Both must report the same hits, in the same order, with the same values.
+    /// </summary>
+    [Theory]
+    [InlineData(20, "ray")]
+    [InlineData(21, "sphere")]
+    [InlineData(22, "box")]
+    public void A_crowded_layers_grid_finds_what_walking_the_layer_finds(int seed, string cast)
+    {
+        var rng = new Random(seed);
+        string[] shapes = ["sphere", "sphere", "box", "capsule"];
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 300; i++)
+        {
+            var c = RandomCollider(rng, shapes[i % shapes.Length]);
+            // Mostly spread over a plane, as units on a battle field, some lifted off it.
+            var p = c.transform.position;
+            c.transform.position = new Vector3(p.X * 12f, p.Y * 12f, i % 5 == 0 ? p.Z * 4f : 0f);
+            c.gameObject.layer = 5;
+            colliders.Add(c);
+        }
+        float[] distances = [40f, float.PositiveInfinity, 0f, 6f];
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitY, Vector3.UnitZ];
+        var casts = new List<(Vector3 O, Vector3 D, float Far, float Radius, Vector3 Half, Quaternion Q)>();
+        for (var k = 0; k < 60; k++)
+        {
+            // Across the field, as a hit test sweeps it; every third along an axis.
+            var o = new Vector3(Range(rng, -25f, 25f), Range(rng, -25f, 25f), Range(rng, -2f, 2f));
+            var d = k % 3 == 0 ? axes[k / 3 % 3] : Vector3.Normalize(new Vector3(-o.X, -o.Y, 0f) + RandomVector(rng, 8f));
+            casts.Add((o, d, distances[k % distances.Length], Range(rng, 0.1f, 1.5f),
+                new Vector3(Range(rng, 0.1f, 1f), Range(rng, 0.1f, 1f), Range(rng, 0.1f, 1f)), Quaternion.Normalize(new Quaternion(RandomVector(rng, 1f), 0.5f))));
+        }
+        RaycastHit[] All(int i, int mask)
+        {
+            var (o, d, far, radius, half, q) = casts[i];
+            return cast switch
+            {
+                "ray" => Platform.Physics.RaycastAll(o, d, far, mask),
+                "sphere" => Platform.Physics.SphereCastAll(o, radius, d, far, mask),
+                _ => Platform.Physics.BoxCastAll(o, half, d, q, far, mask),
+            };
+        }
+        var crowded = Enumerable.Range(0, casts.Count).Select(i => All(i, 1 << 5)).ToList();
+        for (var i = 0; i < colliders.Count; i++)
+            colliders[i].gameObject.layer = 8 + i % 10;
+        var found = 0;
+        for (var k = 0; k < casts.Count; k++)
+        {
+            var walked = All(k, 0x3FF << 8);
+            found += walked.Length;
+            Assert.Equal(walked.Length, crowded[k].Length);
+            for (var i = 0; i < walked.Length; i++)
+            {
+                Assert.Same(walked[i].collider, crowded[k][i].collider);
+                Assert.Equal((walked[i].distance, walked[i].point, walked[i].normal), (crowded[k][i].distance, crowded[k][i].point, crowded[k][i].normal));
+            }
+        }
+        Assert.InRange(found, 100, 300 * 60);
+    }
 }
