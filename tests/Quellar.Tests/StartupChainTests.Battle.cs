@@ -52,7 +52,8 @@ public sealed partial class StartupChainTests
         var world = GameObject.Find("World")!;
         var map = world.GetComponentInChildren<MapBase>()!;
         var floor = map.floor!.GetComponent<MeshRenderer>()!.material!;
-        FramesUntil(() => floor.GetFloatArray("_Points") is not null, "the floor cut");
+        // The floor shader declares its cells uncut; the cut flags the holes.
+        FramesUntil(() => floor.GetFloatArray("_Points")!.Contains(1f), "the floor cut");
         Assert.Equal(14f, floor.GetFloat("_GridInRow"));
         Assert.Equal(new System.Numerics.Vector4(1f, 4f, 0f, 0f), floor.GetVector("_Tiling"));
         Assert.True(map.waterEdge!.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount > 0);
