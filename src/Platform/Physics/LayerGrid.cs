@@ -68,9 +68,21 @@ internal sealed class LayerGrid
             }
         }
         var cell = spread == 0 ? 1f : (float)Math.Pow(measure / Math.Max(1, bucketed), 1d / spread);
-        _nx = Cells(extent.X, cell);
-        _ny = Cells(extent.Y, cell);
-        _nz = Cells(extent.Z, cell);
+        // Centres too far apart for float sizes share one cell.
+        if (!float.IsFinite(extent.X) || !float.IsFinite(extent.Y) || !float.IsFinite(extent.Z) || !(cell > 0f) || !float.IsFinite(cell))
+        {
+            extent = Vector3.Zero;
+            cell = 1f;
+        }
+        // A flat but not quite flat spread makes tiny cells: coarser ones keep the count near the spheres'.
+        do
+        {
+            _nx = Cells(extent.X, cell);
+            _ny = Cells(extent.Y, cell);
+            _nz = Cells(extent.Z, cell);
+            cell *= 2f;
+        }
+        while ((long)_nx * _ny * _nz > 4L * bucketed + 64);
         _cellsPerUnit = new Vector3(PerUnit(_nx, extent.X), PerUnit(_ny, extent.Y), PerUnit(_nz, extent.Z));
 
         var cells = _nx * _ny * _nz;
