@@ -58,6 +58,7 @@ internal static class BuiltInShaders
         "Quellar/Sprite" => Sprite,
         "Quellar/Unlit" => Unlit,
         "Quellar/Effect" => Effect,
+        BlurShaders.RigShaderName => BlurShaders.Rig,
         _ => null,
     };
 }

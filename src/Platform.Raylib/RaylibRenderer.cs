@@ -9,7 +9,7 @@ namespace Platform.Raylib;
 /// Draws into a design-resolution target, then scales that picture into the window. Its font atlas is
 /// Raylib's default font, read back once into an ordinary texture, with the font's own glyph metrics.
 /// </summary>
-internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtlas, IDisposable
+internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtlas, IDisposable
 {
     private const int Quads = 7;
     private const int Triangles = 4;
@@ -187,6 +187,7 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
         SetFloat(shader, "_ClickPower", material.GetFloat("_ClickPower"));
         SetFloat(shader, "_SpdMuti", material.GetFloat("_SpdMuti"));
         SetFloat(shader, "_Time", (float)GetTime());
+        SetBlurUniforms(shader, material);
     }
 
     private Raylib_cs.Shader? ProgramOf(string? name)
@@ -365,6 +366,8 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
         if (rt.BackendHandle is TextureHandle { IsTarget: true } h)
             return h.Target;
         var target = LoadRenderTexture(rt.width, rt.height);
+        // Camera pictures are shown scaled and blurred: smooth sampling, as render textures have by default.
+        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         rt.BackendHandle = new TextureHandle { Id = target.Texture.Id, Target = target, IsTarget = true };
         return target;
     }
@@ -388,5 +391,6 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
                 UnloadShader(p);
         }
         _programs.Clear();
+        DisposePostProcess();
     }
 }

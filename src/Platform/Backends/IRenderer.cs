@@ -37,6 +37,15 @@ public interface IRenderer
     {
     }
 
+    /// <summary>
+    /// Runs a camera's post-processing steps, with <paramref name="source"/> as the steps' context source and
+    /// <paramref name="destination"/> (the screen when null) as their context destination; drawing then goes on
+    /// into the target that was set before.
+    /// </summary>
+    void RunPostProcess(PostProcessing.CommandBuffer commands, RenderTexture source, RenderTexture? destination)
+    {
+    }
+
     /// <summary>Frees the backend's resources of a texture that is gone.</summary>
     void Release(Texture texture);
 

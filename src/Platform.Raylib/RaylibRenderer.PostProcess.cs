@@ -1,0 +1,198 @@
+using System.Numerics;
+using Platform.PostProcessing;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <remarks>
+/// Runs post-processing command lists: named temporary textures come from a pool kept by size and filter,
+/// full-screen draws run one pass program with the values the step recorded, copies draw without blending.
+/// A pass that has no program (or does not compile) is logged once and copies its source instead.
+/// </remarks>
+internal sealed partial class RaylibRenderer
+{
+    private readonly Dictionary<string, RenderTexture2D> _temporaries = new(StringComparer.Ordinal);
+    private readonly List<(int Width, int Height, FilterMode Filter, RenderTexture2D Texture)> _pool = new();
+    private readonly Dictionary<(string, int), Raylib_cs.Shader?> _passPrograms = new();
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+
+    public void RunPostProcess(CommandBuffer commands, RenderTexture source, RenderTexture? destination)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_inShader)
+        {
+            EndShaderMode();
+            _inShader = false;
+        }
+        if (_clipped)
+        {
+            EndScissorMode();
+            _clipped = false;
+        }
+        if (_inTarget)
+        {
+            EndTextureMode();
+            _inTarget = false;
+        }
+        var list = commands.commands;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            switch (c.kind)
+            {
+                case PostProcessCommandKind.GetTemporaryTexture:
+                    if (_temporaries.Remove(c.name, out var earlier))
+                        ToPool(earlier);
+                    _temporaries[c.name] = FromPool(c.width, c.height, c.filter);
+                    break;
+                case PostProcessCommandKind.ReleaseTemporaryTexture:
+                    if (_temporaries.Remove(c.name, out var released))
+                        ToPool(released);
+                    break;
+                case PostProcessCommandKind.DrawFullScreen:
+                    if (Resolve(c.source, source, destination, out var from) && Resolve(c.destination, source, destination, out var into))
+                        Blit(from, into, PassProgram(c.shaderName, c.pass), c);
+                    break;
+                case PostProcessCommandKind.Copy:
+                    if (Resolve(c.source, source, destination, out var copyFrom) && Resolve(c.destination, source, destination, out var copyInto))
+                        Blit(copyFrom, copyInto, null, c);
+                    break;
+            }
+        }
+        // Textures a list forgot to release go back to the pool, so none is lost between frames.
+        foreach (var leftover in _temporaries.Values)
+            ToPool(leftover);
+        _temporaries.Clear();
+        BeginTextureMode(_target is null ? _screen : TargetOf(_target));
+        _inTarget = true;
+    }
+
+    private bool Resolve(RenderTargetIdentifier id, RenderTexture source, RenderTexture? destination, out RenderTexture2D texture)
+    {
+        switch (id.name)
+        {
+            case PostProcessRenderContext.SourceName:
+                texture = TargetOf(source);
+                return true;
+            case PostProcessRenderContext.DestinationName:
+                texture = destination is null ? _screen : TargetOf(destination);
+                return true;
+        }
+        if (id.name is not null && _temporaries.TryGetValue(id.name, out texture))
+            return true;
+        WarnOnce("post-processing names the texture " + id.name + ", which it did not get; the step is skipped");
+        texture = default;
+        return false;
+    }
+
+    private static void Blit(RenderTexture2D from, RenderTexture2D into, Raylib_cs.Shader? program, PostProcessCommand step)
+    {
+        BeginTextureMode(into);
+        Rlgl.DisableColorBlend();
+        if (program is { } shader)
+        {
+            BeginShaderMode(shader);
+            foreach (var (name, value) in step.floats)
+                SetUniform(shader, name, value);
+            foreach (var (name, value) in step.vectors)
+                SetUniform(shader, name, value);
+        }
+        // Render textures lie upside down; reading one flipped and writing it the same way keeps it as it was.
+        var w = from.Texture.Width;
+        var h = from.Texture.Height;
+        DrawTexturePro(from.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, into.Texture.Width, into.Texture.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        if (program is not null)
+            EndShaderMode();
+        Rlgl.EnableColorBlend();
+        EndTextureMode();
+    }
+
+    private static void SetUniform(Raylib_cs.Shader shader, string name, float value)
+    {
+        var loc = GetShaderLocation(shader, name);
+        if (loc >= 0)
+            SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
+    }
+
+    private static void SetUniform(Raylib_cs.Shader shader, string name, Vector4 value)
+    {
+        var loc = GetShaderLocation(shader, name);
+        if (loc >= 0)
+            SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec4);
+    }
+
+    private Raylib_cs.Shader? PassProgram(string? shaderName, int pass)
+    {
+        var key = (shaderName ?? "", pass);
+        if (_passPrograms.TryGetValue(key, out var known))
+            return known;
+        Raylib_cs.Shader? program = null;
+        if (BlurShaders.PassSource(shaderName, pass) is { } source)
+        {
+            var loaded = LoadShaderFromMemory(null, source);
+            if (loaded.Id != 0 && loaded.Id != Rlgl.GetShaderIdDefault())
+                program = loaded;
+            else
+                WarnOnce($"pass {pass} of {shaderName} did not compile; it copies its source instead");
+        }
+        else
+        {
+            WarnOnce($"{shaderName} has no program for pass {pass}; it copies its source instead");
+        }
+        _passPrograms[key] = program;
+        return program;
+    }
+
+    private void WarnOnce(string message)
+    {
+        if (_warned.Add(message))
+            Debug.LogWarning(message);
+    }
+
+    private RenderTexture2D FromPool(int width, int height, FilterMode filter)
+    {
+        for (var i = 0; i < _pool.Count; i++)
+        {
+            var e = _pool[i];
+            if (e.Width == width && e.Height == height && e.Filter == filter)
+            {
+                _pool.RemoveAt(i);
+                return e.Texture;
+            }
+        }
+        var texture = LoadRenderTexture(width, height);
+        SetTextureFilter(texture.Texture, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        _filters[texture.Id] = filter;
+        return texture;
+    }
+
+    private readonly Dictionary<uint, FilterMode> _filters = new();
+
+    private void ToPool(RenderTexture2D texture) =>
+        _pool.Add((texture.Texture.Width, texture.Texture.Height, _filters.GetValueOrDefault(texture.Id), texture));
+
+    private static void SetBlurUniforms(Raylib_cs.Shader shader, Material material)
+    {
+        SetUniform(shader, "_BlurX", material.GetFloat("_BlurX"));
+        SetUniform(shader, "_BlurY", material.GetFloat("_BlurY"));
+    }
+
+    private void DisposePostProcess()
+    {
+        foreach (var t in _temporaries.Values)
+            UnloadRenderTexture(t);
+        _temporaries.Clear();
+        foreach (var e in _pool)
+            UnloadRenderTexture(e.Texture);
+        _pool.Clear();
+        _filters.Clear();
+        foreach (var p in _passPrograms.Values)
+        {
+            if (p is { } shader)
+                UnloadShader(shader);
+        }
+        _passPrograms.Clear();
+    }
+}
