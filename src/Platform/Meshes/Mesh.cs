@@ -4,7 +4,7 @@ namespace Platform;
 
 /// <summary>Triangles over vertices with positions, texture coordinates and normals.</summary>
 /// <remarks>Main thread only. The arrays are copied in and out, as the engine's meshes do.</remarks>
-public sealed class Mesh : EngineObject
+public sealed partial class Mesh : EngineObject
 {
     private Vector3[] _vertices = [];
     private Vector2[] _uv = [];
@@ -41,6 +41,7 @@ public sealed class Mesh : EngineObject
                 if ((uint)i >= (uint)_vertices.Length)
                     throw new ArgumentException("A triangle refers to vertex " + i + " of " + _vertices.Length, nameof(value));
             _triangles = t;
+            _subMeshStarts = null;
         }
     }
 
