@@ -68,6 +68,7 @@ function BattleRig.Build(battle, root)
     find(root, "UnBlurCanvas/UnBlurContainer/PausePanel/Box/ResumeButton"):GetComponent(Platform.UI.Button).onClick:AddListener(function() BattleRig.Resume() end)
 
     -- Turns wait while the battle is paused.
+    BattleRig.paused = false
     local nextTurn = battle.NextTurn
     battle.NextTurn = function()
         if not BattleRig.paused then nextTurn() end
@@ -75,6 +76,17 @@ function BattleRig.Build(battle, root)
     VantorLib.UpdateBehaviour.Bind(root, BattleRig).LuaUpdate = function() BattleRig.Update() end
     Platform.Debug.Log("Battle rig built")
     if VantorLib.LaunchOptions.battle == "paused" then BattleRig.Pause() end
+end
+
+-- A unit's name in its team's colour, taking no pointer.
+function BattleRig.UnitText(go, unit, size)
+    local text = go:AddComponent(Platform.UI.Text)
+    text.text = unit.label
+    text.fontSize = size
+    text.alignment = Platform.TextAnchor.MiddleCenter
+    text.color = BattleRig.battle.teamColors[unit.stats.team]
+    text.raycastTarget = false
+    return text
 end
 
 -- One label per unit on the scene-interface camera's world canvas, kept above its unit.
@@ -86,12 +98,7 @@ function BattleRig.BuildLabels(battle, rig)
         go.transform:SetParent(rig.sceneUIRoot, false)
         local rect = go:GetComponent(Platform.RectTransform)
         rect.sizeDelta = V2(240, 50)
-        local text = go:AddComponent(Platform.UI.Text)
-        text.text = unit.label
-        text.fontSize = 28
-        text.alignment = Platform.TextAnchor.MiddleCenter
-        text.color = battle.teamColors[unit.stats.team]
-        text.raycastTarget = false
+        BattleRig.UnitText(go, unit, 28)
         BattleRig.labels[i] = { unit = unit, rect = rect }
     end
 end
@@ -106,12 +113,7 @@ function BattleRig.BuildList(battle, root)
         row:AddComponent(Platform.UI.Image).color = Platform.Color(0.2, 0.24, 0.34, 1)
         local label = Find.Child(row.transform, "Label", V2(0.5, 0.5), V2(200, 38), V2(0, 0))
         label.layer = UI_LAYER
-        local text = label:AddComponent(Platform.UI.Text)
-        text.text = unit.label
-        text.fontSize = 26
-        text.alignment = Platform.TextAnchor.MiddleCenter
-        text.color = battle.teamColors[unit.stats.team]
-        text.raycastTarget = false
+        BattleRig.UnitText(label, unit, 26)
         VantorLib.TouchBehaviour.Bind(row, {}).LuaOnPointerClick = function() BattleRig.Select(unit) end
         BattleRig.rows[i] = row
     end
@@ -184,22 +186,18 @@ function BattleRig.Select(unit)
     Platform.Debug.Log("Battle selected " .. unit.label)
 end
 
-function BattleRig.Pause()
-    if BattleRig.paused then return end
-    BattleRig.paused = true
-    BattleRig.pausePanel:SetActive(true)
-    BattleRig.bgBlur.enabled:Override(true)
-    BattleRig.rig:ChangeToBlur()
-    Platform.Debug.Log("Battle paused")
-end
+function BattleRig.Pause() BattleRig.SetPaused(true) end
 
-function BattleRig.Resume()
-    if not BattleRig.paused then return end
-    BattleRig.paused = false
-    BattleRig.pausePanel:SetActive(false)
-    BattleRig.bgBlur.enabled:Override(false)
-    BattleRig.rig:ChangeToUnBlur()
-    Platform.Debug.Log("Battle resumed")
+function BattleRig.Resume() BattleRig.SetPaused(false) end
+
+-- Paused: the picture blurs (the rig's blur and the scene camera's) behind the sharp pause panel.
+function BattleRig.SetPaused(paused)
+    if BattleRig.paused == paused then return end
+    BattleRig.paused = paused
+    BattleRig.pausePanel:SetActive(paused)
+    BattleRig.bgBlur.enabled:Override(paused)
+    if paused then BattleRig.rig:ChangeToBlur() else BattleRig.rig:ChangeToUnBlur() end
+    Platform.Debug.Log(paused and "Battle paused" or "Battle resumed")
 end
 
 -- A hit shakes the picture by its damage; a unit that falls loses its colliders and comes back a while later.

@@ -6,14 +6,7 @@ namespace Platform.Raylib;
 /// </summary>
 internal static class BlurShaders
 {
-    private const string Head = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        """;
+    private const string Head = BuiltInShaders.Head;
 
     /// <summary>The rig's blur: a 5 × 5 tent of taps spaced by "_BlurX" and "_BlurY" texels.</summary>
     public const string Rig = Head + """

@@ -25,16 +25,8 @@ internal sealed partial class RaylibRenderer
             EndShaderMode();
             _inShader = false;
         }
-        if (_clipped)
-        {
-            EndScissorMode();
-            _clipped = false;
-        }
-        if (_inTarget)
-        {
-            EndTextureMode();
-            _inTarget = false;
-        }
+        // Leaves the target (and its clip) as a frame's end does; the target is taken up again at the end.
+        EndFrame();
         var list = commands.commands;
         for (var i = 0; i < list.Count; i++)
         {
@@ -94,9 +86,9 @@ internal sealed partial class RaylibRenderer
         {
             BeginShaderMode(shader);
             foreach (var (name, value) in step.floats)
-                SetUniform(shader, name, value);
+                SetFloat(shader, name, value);
             foreach (var (name, value) in step.vectors)
-                SetUniform(shader, name, value);
+                SetVector(shader, name, value);
         }
         // Render textures lie upside down; reading one flipped and writing it the same way keeps it as it was.
         var w = from.Texture.Width;
@@ -109,20 +101,6 @@ internal sealed partial class RaylibRenderer
         EndTextureMode();
     }
 
-    private static void SetUniform(Raylib_cs.Shader shader, string name, float value)
-    {
-        var loc = GetShaderLocation(shader, name);
-        if (loc >= 0)
-            SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
-    }
-
-    private static void SetUniform(Raylib_cs.Shader shader, string name, Vector4 value)
-    {
-        var loc = GetShaderLocation(shader, name);
-        if (loc >= 0)
-            SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec4);
-    }
-
     private Raylib_cs.Shader? PassProgram(string? shaderName, int pass)
     {
         var key = (shaderName ?? "", pass);
@@ -130,19 +108,21 @@ internal sealed partial class RaylibRenderer
             return known;
         Raylib_cs.Shader? program = null;
         if (BlurShaders.PassSource(shaderName, pass) is { } source)
-        {
-            var loaded = LoadShaderFromMemory(null, source);
-            if (loaded.Id != 0 && loaded.Id != Rlgl.GetShaderIdDefault())
-                program = loaded;
-            else
-                WarnOnce($"pass {pass} of {shaderName} did not compile; it copies its source instead");
-        }
+            program = Compile(source, $"pass {pass} of {shaderName} did not compile; it copies its source instead");
         else
-        {
-            WarnOnce($"{shaderName} has no program for pass {pass}; it copies its source instead");
-        }
+            Debug.LogWarning($"{shaderName} has no program for pass {pass}; it copies its source instead");
         _passPrograms[key] = program;
         return program;
+    }
+
+    /// <summary>The program of a fragment stage over raylib's vertex stage, or null with <paramref name="failure"/> logged.</summary>
+    private static Raylib_cs.Shader? Compile(string fragment, string failure)
+    {
+        var loaded = LoadShaderFromMemory(null, fragment);
+        if (loaded.Id != 0 && loaded.Id != Rlgl.GetShaderIdDefault())
+            return loaded;
+        Debug.LogWarning(failure);
+        return null;
     }
 
     private void WarnOnce(string message)
@@ -175,8 +155,8 @@ internal sealed partial class RaylibRenderer
 
     private static void SetBlurUniforms(Raylib_cs.Shader shader, Material material)
     {
-        SetUniform(shader, "_BlurX", material.GetFloat("_BlurX"));
-        SetUniform(shader, "_BlurY", material.GetFloat("_BlurY"));
+        SetFloat(shader, "_BlurX", material.GetFloat("_BlurX"));
+        SetFloat(shader, "_BlurY", material.GetFloat("_BlurY"));
     }
 
     private void DisposePostProcess()

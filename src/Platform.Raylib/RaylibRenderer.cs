@@ -196,15 +196,9 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
             return null;
         if (_programs.TryGetValue(name, out var known))
             return known;
-        Raylib_cs.Shader? program = null;
-        if (BuiltInShaders.SourceOf(name) is { } source)
-        {
-            var loaded = LoadShaderFromMemory(null, source);
-            if (loaded.Id != 0 && loaded.Id != Rlgl.GetShaderIdDefault())
-                program = loaded;
-            else
-                Platform.Debug.LogWarning("Shader " + name + " did not compile; its materials draw with the default shader");
-        }
+        var program = BuiltInShaders.SourceOf(name) is { } source
+            ? Compile(source, "Shader " + name + " did not compile; its materials draw with the default shader")
+            : null;
         _programs[name] = program;
         return program;
     }
@@ -216,11 +210,13 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
             SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
     }
 
-    private static void SetColor(Raylib_cs.Shader shader, string name, Color c)
+    private static void SetColor(Raylib_cs.Shader shader, string name, Color c) => SetVector(shader, name, new Vector4(c.r, c.g, c.b, c.a));
+
+    private static void SetVector(Raylib_cs.Shader shader, string name, Vector4 value)
     {
         var loc = GetShaderLocation(shader, name);
         if (loc >= 0)
-            SetShaderValue(shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+            SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec4);
     }
 
     private Platform.Texture2D? _fontTexture;
