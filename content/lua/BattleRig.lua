@@ -14,15 +14,56 @@ local UI_LAYER = 5
 local SCENE_UI_LAYER = 8
 local FALLEN_SECONDS = 3
 
+-- Hooks the rig into the battle: it is made when the battle is shown and removed when it closes, because
+-- the widgets of other screens take their event camera from whichever rig is there.
 function BattleRig.Attach(battle)
     BattleRig.battle = battle
+    BattleRig.paused = false
+    -- Turns wait while the battle is paused.
+    local nextTurn, show, close = battle.NextTurn, battle.Show, battle.Close
+    battle.NextTurn = function()
+        if not BattleRig.paused then nextTurn() end
+    end
+    battle.Show = function()
+        BattleRig.Load()
+        show()
+    end
+    battle.Close = function()
+        BattleRig.Detach()
+        close()
+    end
+end
+
+function BattleRig.Load()
+    if BattleRig.loading or (BattleRig.root ~= nil and BattleRig.root.IsAlive) then return end
+    BattleRig.loading = true
+    local battle = BattleRig.battle
     VantorLib.ABX.AssetBundleXManager.Instance:Load("Assets/Res/templates/CameraRig.template", function(ab)
+        BattleRig.loading = false
         if ab == nil then
             Platform.Debug.LogError("camera rig template missing")
             return
         end
-        BattleRig.Build(battle, ab:Instantiate())
+        if battle.world.activeSelf then BattleRig.Build(battle, ab:Instantiate()) end
     end)
+end
+
+-- The battle's own camera and overlay canvas again, and the rig gone.
+function BattleRig.Detach()
+    local rig = BattleRig.rig
+    if rig == nil or not rig.IsAlive then return end
+    rig:ChangeToUnBlur(0)
+    BattleRig.paused = false
+    local battle = BattleRig.battle
+    BattleRig.ownCamera.enabled = true
+    battle.camera = BattleRig.ownCamera
+    local canvas = battle.root:GetComponent(Platform.Canvas)
+    canvas.renderMode = Platform.RenderMode.ScreenSpaceOverlay
+    canvas.worldCamera = nil
+    canvas.sortingOrder = 0
+    Platform.EngineObject.Destroy(BattleRig.root)
+    BattleRig.root, BattleRig.rig, BattleRig.selected = nil, nil, nil
+    Platform.Debug.Log("Battle rig removed")
 end
 
 function BattleRig.Build(battle, root)
@@ -38,6 +79,7 @@ function BattleRig.Build(battle, root)
 
     -- The battle's own camera hands its place and lens to the rig's scene cameras.
     local old = battle.camera
+    BattleRig.ownCamera = old
     rig.sceneCameraContainer.position = old.transform.position
     rig.sceneCameraContainer.rotation = old.transform.rotation
     rig.sceneCamera.fieldOfView = old.fieldOfView
@@ -60,19 +102,13 @@ function BattleRig.Build(battle, root)
 
     BattleRig.BuildLabels(battle, rig)
     BattleRig.BuildList(battle, root)
-    BattleRig.BuildRing(battle)
+    BattleRig.BuildRing(root)
     BattleRig.BuildMarker(rig)
 
     BattleRig.pausePanel = find(root, "UnBlurCanvas/UnBlurContainer/PausePanel").gameObject
     find(root, "UICanvas/UIContainer/PauseButton"):GetComponent(Platform.UI.Button).onClick:AddListener(function() BattleRig.Pause() end)
     find(root, "UnBlurCanvas/UnBlurContainer/PausePanel/Box/ResumeButton"):GetComponent(Platform.UI.Button).onClick:AddListener(function() BattleRig.Resume() end)
 
-    -- Turns wait while the battle is paused.
-    BattleRig.paused = false
-    local nextTurn = battle.NextTurn
-    battle.NextTurn = function()
-        if not BattleRig.paused then nextTurn() end
-    end
     VantorLib.UpdateBehaviour.Bind(root, BattleRig).LuaUpdate = function() BattleRig.Update() end
     Platform.Debug.Log("Battle rig built")
     if VantorLib.LaunchOptions.battle == "paused" then BattleRig.Pause() end
@@ -148,9 +184,9 @@ local function ringSprite()
 end
 
 -- The selection ring lies on the ground; its layer setter lifts it above the floor.
-function BattleRig.BuildRing(battle)
+function BattleRig.BuildRing(root)
     local ring = Platform.GameObject("SelectionRing")
-    ring.transform:SetParent(battle.world.transform, false)
+    ring.transform:SetParent(root.transform, false)
     ring.transform.localEulerAngles = V3(90, 0, 0)
     ring.transform.localScale = V3(1.6, 1.6, 1)
     local sprite = ring:AddComponent(Platform.SpriteRenderer)

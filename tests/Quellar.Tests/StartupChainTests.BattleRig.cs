@@ -120,4 +120,34 @@ public sealed partial class StartupChainTests
         FramesUntil(() => Log.Contains("Battle unit back: Rogue"), "the fallen unit's return");
         Assert.True(rogue.GetComponent<Collider>()!.enabled);
     }
+
+    [Fact]
+    public void Closing_the_battle_removes_the_rig_and_opening_it_again_makes_a_new_one()
+    {
+        var rig = OpenBattleThroughTheRig();
+        var screen = GameObject.Find("BattleScreen")!;
+        var own = GameObject.Find("World")!.transform.Find("Camera")!.GetComponent<Camera>()!;
+        Assert.False(own.enabled);
+        rig.GetComponent<CameraShaker>()!.Shake(6f);
+        Frames(2);
+        lock (_log)
+            _log.Clear();
+
+        Press(screen.transform, "BackButton");
+        FramesUntil(() => Log.Contains("Battle closed"), "the battle to close");
+        Frames(30);
+        Assert.Contains("Battle rig removed", Log);
+        Assert.Null(CameraManager.Instance);
+        Assert.True(own.enabled);
+        Assert.Equal(RenderMode.ScreenSpaceOverlay, screen.GetComponent<Canvas>()!.renderMode);
+        // The shake that was running when the rig went does no harm.
+        Assert.DoesNotContain(Log, l => l.Contains("Exception", StringComparison.Ordinal));
+
+        lock (_log)
+            _log.Clear();
+        Press(LobbyAt("Menu"), "Battle");
+        FramesUntil(() => Log.Contains("Battle rig built"), "a new camera rig");
+        Assert.NotSame(rig, CameraManager.Instance);
+        Assert.False(own.enabled);
+    }
 }
