@@ -5,8 +5,10 @@ namespace Platform;
 /// by name, so materials whose shader came from elsewhere can be pointed at the loaded one.
 /// </summary>
 /// <remarks>
-/// The windowed backend draws sprites, particles and trails whose material uses "Quellar/Sprite", "Quellar/Unlit" or
-/// "Quellar/Effect" with that program; other shaders are data the scripts and effects read. Main thread only.
+/// The windowed backend draws sprites, particles, trails and interface graphics whose material uses "Quellar/Sprite",
+/// "Quellar/Unlit", "Quellar/Effect" or "Quellar/RigBlur" (the camera rig's blur, taps spaced by "_BlurX" and "_BlurY"
+/// texels) with that program, and runs the two passes of "Hidden/Legacy/Blur" in post-processing; other shaders are
+/// data the scripts and effects read. Main thread only.
 /// </remarks>
 public sealed class Shader : EngineObject
 {
