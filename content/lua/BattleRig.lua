@@ -61,6 +61,8 @@ function BattleRig.Detach()
     canvas.renderMode = Platform.RenderMode.ScreenSpaceOverlay
     canvas.worldCamera = nil
     canvas.sortingOrder = 0
+    -- The rig's waits end with it, so the fallen stand up now.
+    for _, unit in ipairs(battle.order) do BattleRig.Rise(unit) end
     Platform.EngineObject.Destroy(BattleRig.root)
     BattleRig.root, BattleRig.rig, BattleRig.selected = nil, nil, nil
     Platform.Debug.Log("Battle rig removed")
@@ -240,22 +242,26 @@ end
 function BattleRig.OnHit(unit, damage, falls)
     if BattleRig.rig == nil or not BattleRig.rig.IsAlive then return end
     BattleRig.shaker:ShakeStr(string.format("%.3f,0,-1,0,0.3", math.min(1.5, damage / 8000)))
-    if not falls then return end
+    if not falls or unit.fallenColour ~= nil then return end
     local go = unit.go
     local sprite = go:GetComponent(Platform.SpriteRenderer)
     local colour = sprite.color
+    unit.fallenColour = colour
     sprite.color = Platform.Color(colour.r * 0.4, colour.g * 0.4, colour.b * 0.4, 0.6)
     local off = go:GetComponent(VantorLib.DisableAllColliders) or go:AddComponent(VantorLib.DisableAllColliders)
     off:DoIt()
-    unit.fallen = true
     Platform.Debug.Log("Battle unit fell: " .. unit.label)
-    BattleRig.runner:YieldAndCallback(Platform.WaitForSeconds(FALLEN_SECONDS), function()
-        if not go.IsAlive then return end
-        sprite.color = colour
-        go:GetComponent(Platform.Collider).enabled = true
-        unit.fallen = false
-        Platform.Debug.Log("Battle unit back: " .. unit.label)
-    end)
+    BattleRig.runner:YieldAndCallback(Platform.WaitForSeconds(FALLEN_SECONDS), function() BattleRig.Rise(unit) end)
+end
+
+-- A fallen unit stands again: its colour and its collider back.
+function BattleRig.Rise(unit)
+    local go = unit.go
+    if unit.fallenColour == nil or not go.IsAlive then return end
+    go:GetComponent(Platform.SpriteRenderer).color = unit.fallenColour
+    go:GetComponent(Platform.Collider).enabled = true
+    unit.fallenColour = nil
+    Platform.Debug.Log("Battle unit back: " .. unit.label)
 end
 
 local takeHit = BattleUnit.TakeHit

@@ -129,6 +129,9 @@ public sealed partial class StartupChainTests
         var own = GameObject.Find("World")!.transform.Find("Camera")!.GetComponent<Camera>()!;
         Assert.False(own.enabled);
         rig.GetComponent<CameraShaker>()!.Shake(6f);
+        LuaRoot.LuaEnv.DoString("local u = require('Battle').order[5] u.stats.hp = 100 u:TakeHit(4000)", "test");
+        var shade = GameObject.Find("Shade")!.GetComponent<Collider>()!;
+        Assert.False(shade.enabled);
         Frames(2);
         lock (_log)
             _log.Clear();
@@ -140,6 +143,8 @@ public sealed partial class StartupChainTests
         Assert.Null(CameraManager.Instance);
         Assert.True(own.enabled);
         Assert.Equal(RenderMode.ScreenSpaceOverlay, screen.GetComponent<Canvas>()!.renderMode);
+        // The fallen unit does not wait for a rig that is gone.
+        Assert.True(shade.enabled);
         // The shake that was running when the rig went does no harm.
         Assert.DoesNotContain(Log, l => l.Contains("Exception", StringComparison.Ordinal));
 
