@@ -12,7 +12,9 @@ namespace Platform.PostProcessing;
 public sealed class PostProcessLayer : MonoBehaviour
 {
     private readonly List<IPostProcessEffectRenderer> _effects = new();
-    private readonly PostProcessRenderContext _context = new();
+
+    // One context per effect, so each effect's steps are compared with its own from the frame before.
+    private readonly List<PostProcessRenderContext> _contexts = new();
     private RenderTexture? _source;
     private RenderTexture? _between;
 
@@ -48,6 +50,7 @@ public sealed class PostProcessLayer : MonoBehaviour
             throw new ArgumentException(renderer.FullName + " does not draw " + type.FullName, nameof(effect));
         }
         _effects.Add(instance);
+        _contexts.Add(new PostProcessRenderContext());
         return effect;
     }
 
@@ -70,6 +73,7 @@ public sealed class PostProcessLayer : MonoBehaviour
             if (ReferenceEquals(_effects[i].Settings, effect))
             {
                 _effects.RemoveAt(i);
+                _contexts.RemoveAt(i);
                 return true;
             }
         }
@@ -124,22 +128,23 @@ public sealed class PostProcessLayer : MonoBehaviour
             var to = i == last ? destination : Kept(ref _between, source.width, source.height);
             if (ReferenceEquals(to, from))
                 to = Kept(ref _source, source.width, source.height);
-            _context.camera = camera;
-            _context.width = from.width;
-            _context.height = from.height;
-            _context.command.Clear();
+            var context = _contexts[i];
+            context.camera = camera;
+            context.width = from.width;
+            context.height = from.height;
+            context.command.Clear();
             try
             {
-                effect.Render(_context);
+                effect.Render(context);
             }
             catch (Exception e)
             {
                 // A failing effect passes the picture on unchanged rather than leaving its target empty.
                 Debug.LogException(e);
-                _context.command.Clear();
-                _context.command.BuiltinBlit(_context.source, _context.destination);
+                context.command.Clear();
+                context.command.BuiltinBlit(context.source, context.destination);
             }
-            renderer.RunPostProcess(_context.command, from, to);
+            renderer.RunPostProcess(context.command, from, to);
             if (to is null)
                 break;
             from = to;
