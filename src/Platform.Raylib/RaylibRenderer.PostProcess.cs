@@ -85,10 +85,17 @@ internal sealed partial class RaylibRenderer
         if (program is { } shader)
         {
             BeginShaderMode(shader);
-            foreach (var (name, value) in step.floats)
-                SetFloat(shader, name, value);
-            foreach (var (name, value) in step.vectors)
-                SetVector(shader, name, value);
+            // Recorded steps hold dictionaries; walking them as such keeps the enumerators off the heap.
+            if (step.floats is Dictionary<string, float> floats)
+            {
+                foreach (var (name, value) in floats)
+                    SetFloat(shader, name, value);
+            }
+            if (step.vectors is Dictionary<string, Vector4> vectors)
+            {
+                foreach (var (name, value) in vectors)
+                    SetVector(shader, name, value);
+            }
         }
         // Render textures lie upside down; reading one flipped and writing it the same way keeps it as it was.
         var w = from.Texture.Width;
