@@ -132,6 +132,17 @@ internal sealed partial class RaylibRenderer
         return null;
     }
 
+    private static bool s_warnedInvalidTarget;
+
+    // Without framebuffer objects nothing drawn into a texture shows; the window still runs, and says so once.
+    private static void WarnIfInvalid(RenderTexture2D texture, int width, int height)
+    {
+        if (IsRenderTextureValid(texture) || s_warnedInvalidTarget)
+            return;
+        s_warnedInvalidTarget = true;
+        Debug.LogWarning($"a {width} x {height} render texture could not be made; what cameras and post-processing draw into it stays blank");
+    }
+
     private void WarnOnce(string message)
     {
         if (_warned.Add(message))
@@ -150,6 +161,7 @@ internal sealed partial class RaylibRenderer
             }
         }
         var texture = LoadRenderTexture(width, height);
+        WarnIfInvalid(texture, width, height);
         SetTextureFilter(texture.Texture, filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         _filters[texture.Id] = filter;
         return texture;

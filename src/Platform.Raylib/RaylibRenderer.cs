@@ -362,6 +362,7 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
         if (rt.BackendHandle is TextureHandle { IsTarget: true } h)
             return h.Target;
         var target = LoadRenderTexture(rt.width, rt.height);
+        WarnIfInvalid(target, rt.width, rt.height);
         // Camera pictures are shown scaled and blurred: smooth sampling, as render textures have by default.
         SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         rt.BackendHandle = new TextureHandle { Id = target.Texture.Id, Target = target, IsTarget = true };
