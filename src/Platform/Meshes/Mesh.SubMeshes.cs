@@ -3,31 +3,57 @@ using System.Numerics;
 namespace Platform;
 
 /// <remarks>
-/// Sub-meshes are ranges of the one triangle list, each drawn with its own material of the renderer.
-/// Setting <see cref="triangles"/> makes the whole list one sub-mesh again.
+/// Sub-meshes are triangle lists drawn each with its own material of the renderer; <see cref="triangles"/>
+/// is all of them in order, and setting it makes the whole list one sub-mesh again.
 /// </remarks>
 public sealed partial class Mesh
 {
-    // Where each sub-mesh's triangles begin in the list; null: one sub-mesh.
-    private int[]? _subMeshStarts;
+    // Null: one sub-mesh, the whole triangle list.
+    private int[][]? _subMeshes;
 
-    public int subMeshCount => _subMeshStarts?.Length ?? 1;
-
-    /// <summary>The triangles of one sub-mesh.</summary>
-    public int[] GetTriangles(int submesh)
+    /// <summary>How many sub-meshes there are; more are added empty, fewer drop the last ones.</summary>
+    public int subMeshCount
     {
-        var (start, end) = SubMeshRange(submesh);
-        return _triangles[start..end];
+        get => _subMeshes?.Length ?? 1;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            var old = _subMeshes ?? [_triangles];
+            var grown = new int[value][];
+            for (var i = 0; i < value; i++)
+                grown[i] = i < old.Length ? old[i] : [];
+            _subMeshes = grown;
+            JoinSubMeshes();
+        }
     }
 
-    private (int Start, int End) SubMeshRange(int submesh)
+    public int[] GetTriangles(int submesh)
     {
-        if ((uint)submesh >= (uint)subMeshCount)
-            throw new ArgumentOutOfRangeException(nameof(submesh), $"sub-mesh {submesh} of {subMeshCount}");
-        if (_subMeshStarts is null)
-            return (0, _triangles.Length);
-        var end = submesh + 1 < _subMeshStarts.Length ? _subMeshStarts[submesh + 1] : _triangles.Length;
-        return (_subMeshStarts[submesh], end);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)submesh, (uint)subMeshCount, nameof(submesh));
+        return (int[])(_subMeshes?[submesh] ?? _triangles).Clone();
+    }
+
+    public void SetTriangles(int[] triangles, int submesh)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)submesh, (uint)subMeshCount, nameof(submesh));
+        if (_subMeshes is null)
+        {
+            this.triangles = triangles;
+            return;
+        }
+        var list = (int[])(triangles ?? []).Clone();
+        if (list.Length % 3 != 0 || Array.Exists(list, i => (uint)i >= (uint)_vertices.Length))
+            throw new ArgumentException($"sub-mesh {submesh}: a triangle list of whole triangles over the {_vertices.Length} vertices is needed", nameof(triangles));
+        _subMeshes[submesh] = list;
+        JoinSubMeshes();
+    }
+
+    private void JoinSubMeshes()
+    {
+        var all = new List<int>();
+        foreach (var s in _subMeshes!)
+            all.AddRange(s);
+        _triangles = [.. all];
     }
 
     /// <summary>The box around the vertices, in the mesh's own space; empty for no vertices.</summary>
@@ -42,48 +68,5 @@ public sealed partial class Mesh
                 b.Encapsulate(_vertices[i]);
             return b;
         }
-    }
-
-    /// <summary>
-    /// Replaces this mesh's contents with the given meshes, each placed by its matrix: one sub-mesh per entry,
-    /// or all in one when <paramref name="mergeSubMeshes"/>. An entry without a mesh gives an empty sub-mesh.
-    /// </summary>
-    public void CombineMeshes(CombineInstance[] combine, bool mergeSubMeshes = true, bool useMatrices = true)
-    {
-        ArgumentNullException.ThrowIfNull(combine);
-        var vertices = new List<Vector3>();
-        var uv = new List<Vector2>();
-        var normals = new List<Vector3>();
-        var triangles = new List<int>();
-        var starts = new List<int>();
-        foreach (var entry in combine)
-        {
-            // An entry without a mesh keeps its (empty) sub-mesh, so sub-meshes stay in step with the entries' materials.
-            if (entry.mesh is not { } mesh || !mesh.IsAlive)
-            {
-                starts.Add(triangles.Count);
-                continue;
-            }
-            var matrix = useMatrices ? entry.transform : Matrix4x4.Identity;
-            var offset = vertices.Count;
-            var hasUv = mesh._uv.Length == mesh._vertices.Length;
-            var hasNormals = mesh._normals.Length == mesh._vertices.Length;
-            for (var i = 0; i < mesh._vertices.Length; i++)
-            {
-                vertices.Add(Vector3.Transform(mesh._vertices[i], matrix));
-                uv.Add(hasUv ? mesh._uv[i] : Vector2.Zero);
-                var n = hasNormals ? Vector3.TransformNormal(mesh._normals[i], matrix) : Vector3.Zero;
-                normals.Add(n == Vector3.Zero ? n : Vector3.Normalize(n));
-            }
-            starts.Add(triangles.Count);
-            var (start, end) = entry.subMeshIndex < mesh.subMeshCount ? mesh.SubMeshRange(Math.Max(0, entry.subMeshIndex)) : (0, 0);
-            for (var i = start; i < end; i++)
-                triangles.Add(mesh._triangles[i] + offset);
-        }
-        _vertices = [.. vertices];
-        _uv = [.. uv];
-        _normals = [.. normals];
-        _triangles = [.. triangles];
-        _subMeshStarts = mergeSubMeshes || starts.Count <= 1 ? null : [.. starts];
     }
 }

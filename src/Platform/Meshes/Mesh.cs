@@ -41,7 +41,7 @@ public sealed partial class Mesh : EngineObject
                 if ((uint)i >= (uint)_vertices.Length)
                     throw new ArgumentException("A triangle refers to vertex " + i + " of " + _vertices.Length, nameof(value));
             _triangles = t;
-            _subMeshStarts = null;
+            _subMeshes = null;
         }
     }
 
