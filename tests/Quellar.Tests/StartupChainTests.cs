@@ -509,9 +509,6 @@ public sealed partial class StartupChainTests : IDisposable
             return;
         if (GameObject.Find("GameRoot") is { } root)
             EngineObject.DestroyImmediate(root);
-        // The battle's camera rig lies outside the root; left alone it would stay the rig of the next run.
-        if (CameraManager.Instance is { } rig)
-            EngineObject.DestroyImmediate(rig.gameObject);
         _host.Dispose();
         _host = null;
         HostReset.ResetRun();
