@@ -169,8 +169,20 @@ internal sealed partial class RaylibRenderer
 
     private readonly Dictionary<uint, FilterMode> _filters = new();
 
-    private void ToPool(RenderTexture2D texture) =>
+    // Enough for a few effects' textures; beyond it the oldest go, so sizes no longer asked for do not pile up.
+    private const int PoolLimit = 16;
+
+    private void ToPool(RenderTexture2D texture)
+    {
+        if (_pool.Count >= PoolLimit)
+        {
+            var oldest = _pool[0].Texture;
+            _pool.RemoveAt(0);
+            _filters.Remove(oldest.Id);
+            UnloadRenderTexture(oldest);
+        }
         _pool.Add((texture.Texture.Width, texture.Texture.Height, _filters.GetValueOrDefault(texture.Id), texture));
+    }
 
     private static void SetBlurUniforms(Raylib_cs.Shader shader, Material material)
     {
