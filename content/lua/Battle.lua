@@ -81,6 +81,7 @@ function Battle.Build(root)
     world:Find("Aura/Orbit"):GetComponent(Platform.TrailRenderer).sharedMaterial = glow
 
     Battle.BuildUnits(world)
+    require('BattleLightning').Attach(Battle, world, root)
     Battle.aura = world:Find("Aura"):GetComponent(VantorLib.Effects.EffectDict)
     local mage = Battle.order[2].go.transform.position
     Battle.aura.transform.position = V3(mage.X, 0.3, mage.Z)

@@ -78,6 +78,9 @@ function BattleRig.Build(battle, root)
     -- The blur material comes before the textures, so the rig takes it.
     rig.raw_blur.material = Platform.Material(Platform.Shader.Find("Quellar/RigBlur"))
     rig:InitRTs()
+    -- Shown pixel for pixel, the scene pictures keep each texel whole, also while a shake moves them between pixels.
+    rig.raw_scene.texture.filterMode = Platform.FilterMode.Point
+    rig.raw_sceneUI.texture.filterMode = Platform.FilterMode.Point
 
     -- The battle's own camera hands its place and lens to the rig's scene cameras.
     local old = battle.camera
@@ -146,12 +149,12 @@ function BattleRig.BuildList(battle, root)
     local list = find(root, "UICanvas/UIContainer/UnitList")
     BattleRig.rows = {}
     for i, unit in ipairs(battle.order) do
-        local row = Find.Child(list, "Row" .. i, V2(0, 1), V2(210, 38), V2(115, -26 - (i - 1) * 44))
+        local row = Find.Child(list, "Row" .. i, V2(0, 1), V2(210, 30), V2(115, -22 - (i - 1) * 34))
         row.layer = UI_LAYER
         row:AddComponent(Platform.UI.Image).color = Platform.Color(0.2, 0.24, 0.34, 1)
-        local label = Find.Child(row.transform, "Label", V2(0.5, 0.5), V2(200, 38), V2(0, 0))
+        local label = Find.Child(row.transform, "Label", V2(0.5, 0.5), V2(200, 30), V2(0, 0))
         label.layer = UI_LAYER
-        BattleRig.UnitText(label, unit, 26)
+        BattleRig.UnitText(label, unit, 22)
         VantorLib.TouchBehaviour.Bind(row, {}).LuaOnPointerClick = function() BattleRig.Select(unit) end
         BattleRig.rows[i] = row
     end

@@ -132,6 +132,17 @@ internal sealed partial class RaylibRenderer
         return null;
     }
 
+    // A camera target samples as its filter mode says now; a change reaches the texture at its next use.
+    private static RenderTexture2D Filtered(RenderTexture rt, TextureHandle handle)
+    {
+        if (handle.Filter != rt.filterMode)
+        {
+            SetTextureFilter(handle.Target.Texture, rt.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            handle.Filter = rt.filterMode;
+        }
+        return handle.Target;
+    }
+
     private static bool s_warnedInvalidTarget;
 
     // Without framebuffer objects nothing drawn into a texture shows; the window still runs, and says so once.

@@ -28,6 +28,7 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
         public int Version;
         public RenderTexture2D Target;
         public bool IsTarget;
+        public FilterMode Filter;
     }
 
     public void BeginFrame(int width, int height)
@@ -360,13 +361,11 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
     private static RenderTexture2D TargetOf(RenderTexture rt)
     {
         if (rt.BackendHandle is TextureHandle { IsTarget: true } h)
-            return h.Target;
+            return Filtered(rt, h);
         var target = LoadRenderTexture(rt.width, rt.height);
         WarnIfInvalid(target, rt.width, rt.height);
-        // Camera pictures are shown scaled and blurred: smooth sampling, as render textures have by default.
-        SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        rt.BackendHandle = new TextureHandle { Id = target.Texture.Id, Target = target, IsTarget = true };
-        return target;
+        rt.BackendHandle = h = new TextureHandle { Id = target.Texture.Id, Target = target, IsTarget = true, Filter = (FilterMode)(-1) };
+        return Filtered(rt, h);
     }
 
     private static Raylib_cs.Color ToNative(Color c)

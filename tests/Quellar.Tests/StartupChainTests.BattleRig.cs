@@ -44,6 +44,9 @@ public sealed partial class StartupChainTests
         var screen = GameObject.Find("BattleScreen")!;
         Assert.Same(rig.raw_scene!.texture, rig.sceneCamera!.targetTexture);
         Assert.Same(rig.raw_sceneUI!.texture, rig.sceneUICamera!.targetTexture);
+        // Shown pixel for pixel, the scene pictures sample their nearest texel; the blur texture stays smooth.
+        Assert.Equal(FilterMode.Point, ((RenderTexture)rig.raw_scene.texture!).filterMode);
+        Assert.Equal(FilterMode.Bilinear, ((RenderTexture)rig.raw_blur!.texture!).filterMode);
         var canvas = screen.GetComponent<Canvas>()!;
         Assert.Equal(RenderMode.ScreenSpaceCamera, canvas.renderMode);
         Assert.Same(rig.uiCamera, canvas.worldCamera);
