@@ -116,7 +116,8 @@ function BattleLightning.Cast(caster)
 
     local line = go:AddComponent(VantorLib.Effects.BezierLine)
     line.step = 0.06
-    line.duration = self.auto and 2 or 0.8
+    -- By itself a bolt takes long enough to be seen whatever the frame rate; cast by the button, a short one.
+    line.duration = self.auto and 6 or 0.8
     line.displayPercent = 0.8
     line.rngPower = 3
     line.breakPointCount = 2
@@ -124,7 +125,8 @@ function BattleLightning.Cast(caster)
     line.containerRot = false
     go:SetActive(true)
 
-    local bolt = { line = line, target = target }
+    -- A bolt whose spark is recycled keeps its line object; it counts as over once its time has passed.
+    local bolt = { line = line, target = target, ends = Platform.Time.time + line.duration + 0.3 }
     VantorLib.UpdateBehaviour.Bind(go, bolt).LuaUpdate = function()
         if target.go.IsAlive then line:RefreshTargetPos(t:InverseTransformPoint(target.go.transform.position)) end
     end
@@ -135,7 +137,9 @@ end
 
 function BattleLightning.Update()
     local self = BattleLightning
-    if self.auto and (self.current == nil or not self.current.line.IsAlive) then
+    local current = self.current
+    if self.auto and (current == nil or not current.line.IsAlive or Platform.Time.time > current.ends) then
+        if current ~= nil and current.line.IsAlive then Platform.EngineObject.Destroy(current.line.gameObject) end
         self.Cast(self.Caster())
     end
 end

@@ -101,6 +101,9 @@ function BattleRig.Build(battle, root)
     canvas.planeDistance = 10
     canvas.sortingOrder = 1
 
+    -- The battle's texts take no pointer, so the unit list and "Pause" under their wide rectangles take clicks.
+    BattleRig.QuietTexts(battle.root.transform)
+
     local post = rig.sceneCamera:GetComponent(Platform.PostProcessing.PostProcessLayer)
     BattleRig.bgBlur = post:AddSettings(VantorLib.BGBlur())
     BattleRig.bgBlur.enabled:Override(false)
@@ -117,6 +120,12 @@ function BattleRig.Build(battle, root)
     VantorLib.UpdateBehaviour.Bind(root, BattleRig).LuaUpdate = function() BattleRig.Update() end
     Platform.Debug.Log("Battle rig built")
     if VantorLib.LaunchOptions.battle == "paused" then BattleRig.Pause() end
+end
+
+function BattleRig.QuietTexts(t)
+    local text = t:GetComponent(Platform.UI.Text)
+    if text ~= nil then text.raycastTarget = false end
+    for i = 0, t.childCount - 1 do BattleRig.QuietTexts(t:GetChild(i)) end
 end
 
 -- A unit's name in its team's colour, taking no pointer.
@@ -145,16 +154,22 @@ function BattleRig.BuildLabels(battle, rig)
 end
 
 -- The unit list: a row per unit selects it; a click on the panel between rows goes to the nearest row.
+-- The unit list in the top-left corner, allies on the left and enemies on the right: a row selects its unit,
+-- and a click on the panel between rows goes to the nearest row.
 function BattleRig.BuildList(battle, root)
     local list = find(root, "UICanvas/UIContainer/UnitList")
     BattleRig.rows = {}
+    local placed = { 0, 0 }
     for i, unit in ipairs(battle.order) do
-        local row = Find.Child(list, "Row" .. i, V2(0, 1), V2(210, 30), V2(115, -22 - (i - 1) * 34))
+        local side = unit.stats.team == 1 and 0 or 1
+        local line = placed[side + 1]
+        placed[side + 1] = line + 1
+        local row = Find.Child(list, "Row" .. i, V2(0, 1), V2(100, 28), V2(56 + side * 104, -20 - line * 32))
         row.layer = UI_LAYER
         row:AddComponent(Platform.UI.Image).color = Platform.Color(0.2, 0.24, 0.34, 1)
-        local label = Find.Child(row.transform, "Label", V2(0.5, 0.5), V2(200, 30), V2(0, 0))
+        local label = Find.Child(row.transform, "Label", V2(0.5, 0.5), V2(100, 28), V2(0, 0))
         label.layer = UI_LAYER
-        BattleRig.UnitText(label, unit, 22)
+        BattleRig.UnitText(label, unit, 18)
         VantorLib.TouchBehaviour.Bind(row, {}).LuaOnPointerClick = function() BattleRig.Select(unit) end
         BattleRig.rows[i] = row
     end
@@ -165,7 +180,8 @@ function BattleRig.ForwardListClick(data)
     local camera = BattleRig.rig.uiCamera
     local best, bestGap = nil, math.huge
     for _, row in ipairs(BattleRig.rows) do
-        local gap = math.abs(camera:WorldToScreenPoint(row.transform.position).Y - data.position.Y)
+        local at = camera:WorldToScreenPoint(row.transform.position)
+        local gap = (at.X - data.position.X) ^ 2 + (at.Y - data.position.Y) ^ 2
         if gap < bestGap then best, bestGap = row, gap end
     end
     if best ~= nil then
@@ -244,7 +260,7 @@ end
 -- A hit shakes the picture by its damage; a unit that falls loses its colliders and comes back a while later.
 function BattleRig.OnHit(unit, damage, falls)
     if BattleRig.rig == nil or not BattleRig.rig.IsAlive then return end
-    BattleRig.shaker:ShakeStr(string.format("%.3f,0,-1,0,0.3", math.min(1.5, damage / 8000)))
+    BattleRig.shaker:ShakeStr(string.format("%.3f,0,-1,0,0.3", math.min(1.2, damage / 16000)))
     if not falls or unit.fallenColour ~= nil then return end
     local go = unit.go
     local sprite = go:GetComponent(Platform.SpriteRenderer)

@@ -132,6 +132,19 @@ internal sealed partial class RaylibRenderer
         return null;
     }
 
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    // Colours blend as usual, but coverage adds up ("over"), so what a camera draws into a texture keeps an opaque
+    // picture opaque and a raw image showing it does not let the background through its soft edges.
+    private static void BlendOver()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
     // A camera target samples as its filter mode says now; a change reaches the texture at its next use.
     private static RenderTexture2D Filtered(RenderTexture rt, TextureHandle handle)
     {

@@ -25,6 +25,7 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
     private sealed class TextureHandle
     {
         public uint Id;
+        public TextureWrapMode? Wrap;
         public int Version;
         public RenderTexture2D Target;
         public bool IsTarget;
@@ -41,8 +42,10 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
             _hasScreen = true;
         }
         _target = null;
+        _depthCamera = null;
         BeginTextureMode(_screen);
         _inTarget = true;
+        BlendOver();
     }
 
     public void SetTarget(RenderTexture? target)
@@ -52,6 +55,7 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
         if (_inTarget)
             EndTextureMode();
         _target = target;
+        _depthCamera = null;
         BeginTextureMode(target is null ? _screen : TargetOf(target));
         _inTarget = true;
     }
@@ -189,6 +193,7 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
         SetFloat(shader, "_SpdMuti", material.GetFloat("_SpdMuti"));
         SetFloat(shader, "_Time", (float)GetTime());
         SetBlurUniforms(shader, material);
+        SetMeshUniforms(shader, material);
     }
 
     private Raylib_cs.Shader? ProgramOf(string? name)

@@ -87,7 +87,7 @@ public sealed partial class StartupChainTests
         var list = rig.transform.Find("UICanvas/UIContainer/UnitList")!;
         var second = ScreenPointOf(rig.uiCamera!, list.Find("Row2")!);
 
-        // Over a row only the row is reported, not the panel under it.
+        // Over a row only the row is reported: not the panel under it, nor the battle's caption over it.
         var hits = new List<RaycastResult>();
         EventSystem.current.RaycastAll(second, hits);
         Assert.Equal(["Row2"], hits.Select(h => h.gameObject!.name));
@@ -106,7 +106,7 @@ public sealed partial class StartupChainTests
 
         // Below the last row, on the panel's margin: the click goes to the nearest row.
         var last = ScreenPointOf(rig.uiCamera!, list.Find("Row6")!);
-        Click(last - new Vector2(0f, 24f));
+        Click(last - new Vector2(0f, 19f));
         Assert.Contains("Battle selected Brute", Log);
     }
 
@@ -136,8 +136,7 @@ public sealed partial class StartupChainTests
         var shade = GameObject.Find("Shade")!.GetComponent<Collider>()!;
         Assert.False(shade.enabled);
         Frames(2);
-        lock (_log)
-            _log.Clear();
+        _logs.Clear();
 
         Press(screen.transform, "BackButton");
         FramesUntil(() => Log.Contains("Battle closed"), "the battle to close");
@@ -151,8 +150,7 @@ public sealed partial class StartupChainTests
         // The shake that was running when the rig went does no harm.
         Assert.DoesNotContain(Log, l => l.Contains("Exception", StringComparison.Ordinal));
 
-        lock (_log)
-            _log.Clear();
+        _logs.Clear();
         Press(LobbyAt("Menu"), "Battle");
         FramesUntil(() => Log.Contains("Battle rig built"), "a new camera rig");
         Assert.NotSame(rig, CameraManager.Instance);
