@@ -22,7 +22,12 @@ function BattleRig.Attach(battle)
     -- Turns wait while the battle is paused.
     local nextTurn, show, close = battle.NextTurn, battle.Show, battle.Close
     battle.NextTurn = function()
-        if not BattleRig.paused then nextTurn() end
+        if BattleRig.paused then return end
+        -- The turns' own hits leave the picture still; the player's attacks and every fall shake it.
+        BattleRig.inTurn = true
+        local ok, err = pcall(nextTurn)
+        BattleRig.inTurn = false
+        if not ok then error(err, 0) end
     end
     battle.Show = function()
         BattleRig.Load()
@@ -257,10 +262,15 @@ function BattleRig.SetPaused(paused)
     Platform.Debug.Log(paused and "Battle paused" or "Battle resumed")
 end
 
--- A hit shakes the picture by its damage; a unit that falls loses its colliders and comes back a while later.
+-- A hit the player asks for shakes the picture by its damage, a fall shakes it hard; a unit that falls loses
+-- its colliders and comes back a while later.
 function BattleRig.OnHit(unit, damage, falls)
     if BattleRig.rig == nil or not BattleRig.rig.IsAlive then return end
-    BattleRig.shaker:ShakeStr(string.format("%.3f,0,-1,0,0.3", math.min(1.2, damage / 16000)))
+    if falls then
+        BattleRig.shaker:Shake(1.2)
+    elseif not BattleRig.inTurn then
+        BattleRig.shaker:ShakeStr(string.format("%.3f,0,-1,0,0.3", math.min(1.2, damage / 8000)))
+    end
     if not falls or unit.fallenColour ~= nil then return end
     local go = unit.go
     local sprite = go:GetComponent(Platform.SpriteRenderer)
