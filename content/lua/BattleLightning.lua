@@ -116,8 +116,7 @@ function BattleLightning.Cast(caster)
 
     local line = go:AddComponent(VantorLib.Effects.BezierLine)
     line.step = 0.06
-    -- By itself a bolt takes long enough to be seen whatever the frame rate; cast by the button, a short one.
-    line.duration = self.auto and 6 or 0.8
+    line.duration = self.auto and 2 or 0.8
     line.displayPercent = 0.8
     line.rngPower = 3
     line.breakPointCount = 2
@@ -125,8 +124,8 @@ function BattleLightning.Cast(caster)
     line.containerRot = false
     go:SetActive(true)
 
-    -- A bolt whose spark is recycled keeps its line object; it counts as over once its time has passed.
-    local bolt = { line = line, target = target, ends = Platform.Time.time + line.duration + 0.3 }
+    local bolt = { line = line, target = target, castAt = Platform.Time.time,
+        life = line.duration * (1 + line.displayPercent) }
     VantorLib.UpdateBehaviour.Bind(go, bolt).LuaUpdate = function()
         if target.go.IsAlive then line:RefreshTargetPos(t:InverseTransformPoint(target.go.transform.position)) end
     end
@@ -137,9 +136,11 @@ end
 
 function BattleLightning.Update()
     local self = BattleLightning
+    -- Cast on by itself, the next bolt starts when the current one is half way through its life, so
+    -- that one bolt is growing while the other fades and the pair always shows about one whole bolt.
     local current = self.current
-    if self.auto and (current == nil or not current.line.IsAlive or Platform.Time.time > current.ends) then
-        if current ~= nil and current.line.IsAlive then Platform.EngineObject.Destroy(current.line.gameObject) end
+    if self.auto and (current == nil or not current.line.IsAlive
+            or Platform.Time.time - current.castAt >= current.life / 2) then
         self.Cast(self.Caster())
     end
 end
