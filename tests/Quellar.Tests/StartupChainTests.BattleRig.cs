@@ -12,11 +12,7 @@ public sealed partial class StartupChainTests
 
     private CameraManager OpenBattleThroughTheRig()
     {
-        Start();
-        UntilTitle();
-        Press(TitleRoot.transform, "StartButton");
-        UntilLobbyShown();
-        Press(LobbyAt("Menu"), "Battle");
+        OpenBattle();
         FramesUntil(() => Log.Contains("Battle rig built"), "the battle's camera rig");
         return CameraManager.Instance!;
     }
