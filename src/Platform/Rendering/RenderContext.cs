@@ -9,6 +9,9 @@ internal readonly struct RenderContext(Camera camera, Matrix4x4 worldToCamera, f
 
     public IRenderer Renderer { get; } = renderer;
 
+    /// <summary>The point's depth along the camera's forward axis.</summary>
+    public float Depth(Vector3 world) => Vector3.Transform(world, worldToCamera).Z;
+
     /// <summary>World point to target pixels, y down.</summary>
     public Vector2 Project(Vector3 world)
     {

@@ -155,6 +155,7 @@ public abstract class Graphic : UIBehaviour
     {
         context.Mesh.Clear();
         OnPopulateMesh(context.Mesh);
+        MeshModifiers.Apply(gameObject, context.Mesh);
         context.DrawMesh(mainTexture, transform.localToWorldMatrix, tint);
     }
 }
