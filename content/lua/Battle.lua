@@ -81,6 +81,7 @@ function Battle.Build(root)
     world:Find("Aura/Orbit"):GetComponent(Platform.TrailRenderer).sharedMaterial = glow
 
     Battle.BuildUnits(world)
+    require('BattleStage').Attach(Battle, world, root)
     Battle.aura = world:Find("Aura"):GetComponent(VantorLib.Effects.EffectDict)
     local mage = Battle.order[2].go.transform.position
     Battle.aura.transform.position = V3(mage.X, 0.3, mage.Z)
@@ -157,6 +158,7 @@ function Battle.Attack(attacker)
         local at = hit.point
         if hit.distance == 0 then at = target.go.transform.position end
         Battle.pool:Spawn(V3(at.X, at.Y, at.Z - 0.3))
+        if Battle.onHit ~= nil then Battle.onHit(target, hit) end
     end)
     local list = #names > 0 and table.concat(names, ", ") or "-"
     Battle.hits.text = attacker.label .. " hits: " .. list

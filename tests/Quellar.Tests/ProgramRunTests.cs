@@ -5,7 +5,7 @@ using Quellar.Testing;
 namespace Quellar.Tests;
 
 /// <summary>Runs the built program as a user would.</summary>
-public sealed class ProgramRunTests
+public sealed partial class ProgramRunTests
 {
     private static readonly string s_program = Path.Combine(AppContext.BaseDirectory, "Quellar.dll");
 
