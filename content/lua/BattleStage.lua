@@ -32,11 +32,6 @@ function BattleStage.Attach(battle, world, root)
     end)
 end
 
-local function whiteSprite()
-    local tex = Platform.Texture2D.whiteTexture
-    return Platform.Sprite.Create(tex, Platform.Rect(0, 0, tex.width, tex.height), V2(0.5, 0.5), tex.width)
-end
-
 -- Every sprite renderer of the template draws the white sprite, tinted by its colour.
 local function fillSprites(t, sprite)
     local r = t:GetComponent(Platform.SpriteRenderer)
@@ -79,10 +74,12 @@ function BattleStage.Build(go)
     local t = go.transform
     t:SetParent(world, false)
     BattleStage.go = go
-    fillSprites(t, whiteSprite())
+    -- The battle's ground already draws the white sprite.
+    local ground = world:Find("Ground")
+    BattleStage.white = ground:GetComponent(Platform.SpriteRenderer).sprite
+    fillSprites(t, BattleStage.white)
 
     -- The stage's air lies on the ground and the backdrop, the tower's on its own material.
-    local ground = world:Find("Ground")
     ground.gameObject.layer = BattleStage.groundLayer
     ground.gameObject:AddComponent(Platform.BoxCollider).size = V3(1, 1, 0.05)
     local groundRenderer = ground:GetComponent(Platform.SpriteRenderer)
@@ -211,7 +208,6 @@ function BattleStage.BuildUnits(battle, world, root, cam)
     target.transform:SetParent(world, false)
     target.transform.position = cam:ScreenToWorldPoint(V3(60, Platform.Screen.height - 330, 6))
     BattleStage.coinTarget = target.transform
-    BattleStage.coinSprite = whiteSprite()
 end
 
 function BattleStage.Coin(from)
@@ -220,7 +216,7 @@ function BattleStage.Coin(from)
     go.transform.position = V3(from.X, from.Y + 0.6, from.Z)
     go.transform.localScale = V3(0.28, 0.28, 1)
     local sprite = go:AddComponent(Platform.SpriteRenderer)
-    sprite.sprite = BattleStage.coinSprite
+    sprite.sprite = BattleStage.white
     sprite.color = Platform.Color(1, 0.82, 0.2, 1)
     sprite.sortingOrder = 9
     go:AddComponent(Fx.FaceToCamera).cam = BattleStage.battle.camera

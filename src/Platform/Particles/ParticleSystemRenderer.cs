@@ -32,14 +32,7 @@ public sealed class ParticleSystemRenderer : Renderer
             var c = local ? Vector3.Transform(p.Position, m) : p.Position;
             var r = right * (p.Size * 0.5f);
             var u = up * (p.Size * 0.5f);
-            var quad = new Quad(
-                context.Project(c - r + u),
-                context.Project(c + r + u),
-                context.Project(c + r - u),
-                context.Project(c - r - u),
-                Vector2.Zero,
-                Vector2.One);
-            context.Renderer.DrawQuad(texture, quad, p.Color * tint);
+            context.Renderer.DrawQuad(texture, context.ProjectQuad(c, r, u), p.Color * tint);
         }
         context.Renderer.SetMaterial(null);
     }

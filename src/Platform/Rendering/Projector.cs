@@ -65,15 +65,7 @@ public sealed class Projector : Behaviour
         var size = HalfSizeAt(distance);
         if (!(size.X > 0f) || !(size.Y > 0f))
             return;
-        var right = t.right * size.X;
-        var up = t.up * size.Y;
-        var quad = new Quad(
-            context.Project(at - right + up),
-            context.Project(at + right + up),
-            context.Project(at + right - up),
-            context.Project(at - right - up),
-            Vector2.Zero,
-            Vector2.One);
+        var quad = context.ProjectQuad(at, t.right * size.X, t.up * size.Y);
         var tint = m.HasProperty(Material.ColorProperty) ? m.color : Color.white;
         context.Renderer.DrawQuad(m.mainTexture ?? Texture2D.whiteTexture, quad, tint);
     }

@@ -1,4 +1,3 @@
-using System.Text;
 using Platform;
 
 namespace Platform.Tests.Templates;
@@ -28,12 +27,7 @@ public sealed class ValueRecordTests : EngineTestBase
           "children": [ { "name": "C", "id": "c" } ] } }
         """;
 
-    private static GameObject Load()
-    {
-        var writer = new AssetBundleWriter();
-        writer.Add("r.template", Encoding.UTF8.GetBytes(Template), AssetKind.Template);
-        return AssetBundle.LoadFromMemory(writer.ToArray())!.LoadAsset<GameObject>("r.template")!;
-    }
+    private static GameObject Load() => TemplateFromJson(Template);
 
     [Fact]
     public void Templates_set_value_records_and_clones_point_their_references_at_the_clone()
