@@ -161,6 +161,8 @@ internal static class MemberCompiler
             _ => throw new NotSupportedException(member.ToString()),
         };
         var declaring = member.DeclaringType!;
+        if (set && !isStatic && declaring.IsValueType)
+            return CompileBoxedSet(member, name, declaring);
         var self = isStatic ? null : Self(declaring, name, l, s);
         var access = member is PropertyInfo pi ? Property(self, pi) : Field(self, (FieldInfo)member);
         Expression body;
@@ -174,6 +176,25 @@ internal static class MemberCompiler
         {
             body = Block(PushValue(access.Type, access, l, s), Constant(1));
         }
+        return Lambda<LuaInvoker>(body, l, s).Compile();
+    }
+
+    /// <summary>
+    /// Sets a member of a value the script holds inside its box, so the script's value keeps the change
+    /// (an unboxed copy would take it and be thrown away).
+    /// </summary>
+    private static LuaInvoker CompileBoxedSet(MemberInfo member, string name, Type declaring)
+    {
+        var (l, s) = Params();
+        var box = Variable(typeof(object), "box");
+        var target = Unbox(box, declaring);
+        var access = member is PropertyInfo pi ? Property(target, pi) : Field(target, (FieldInfo)member);
+        var value = Read(access.Type, Constant(2), new ArgInfo(name, 1, access.Type), l, s);
+        var body = Block(typeof(int), [box],
+            Assign(box, Call(s_selfObject, l, s)),
+            IfThen(Not(TypeIs(box, declaring)), Call(s_throwBadSelf, l, s, Constant(new ArgInfo(name, 0, declaring)))),
+            Assign(access, value),
+            Constant(0));
         return Lambda<LuaInvoker>(body, l, s).Compile();
     }
 
