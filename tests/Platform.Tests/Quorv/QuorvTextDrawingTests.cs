@@ -22,63 +22,6 @@ public sealed class QuorvTextDrawingTests : IDisposable
         EngineLog.ConsoleEnabled = true;
     }
 
-    /// <summary>The headless backend with a renderer that keeps the vertex colours of the last frame's triangles.</summary>
-    private sealed class RecordingBackend : IBackend, IRenderer
-    {
-        private readonly HeadlessBackend _inner = new(0.1);
-
-        public List<Color32> Colors { get; } = new();
-
-        public string Name => "recording";
-        public IWindow Window => _inner;
-        public IRenderer Renderer => this;
-        public IInputSource Input => _inner;
-        public IAudioDevice Audio => _inner;
-        public IFrameClock Clock => _inner.Clock;
-
-        public void EndFrame() => _inner.EndFrame();
-
-        public void BeginFrame(int width, int height) => Colors.Clear();
-
-        public void SetTarget(RenderTexture? target)
-        {
-        }
-
-        public void Clear(Color color)
-        {
-        }
-
-        public void SetClip(Rect? clip)
-        {
-        }
-
-        public void DrawQuad(Texture? texture, in Quad quad, Color tint)
-        {
-        }
-
-        public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
-        {
-            foreach (var v in vertices)
-                Colors.Add(v.Color);
-        }
-
-        public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
-        {
-        }
-
-        public Vector2 MeasureText(string text, float fontSize) => _inner.MeasureText(text, fontSize);
-
-        public void Release(Texture texture)
-        {
-        }
-
-        void IRenderer.EndFrame()
-        {
-        }
-
-        public void Dispose() => _inner.Dispose();
-    }
-
     [Fact]
     public void Written_vertex_colours_are_drawn_once_uploaded_and_the_canvas_tint_applies_on_top()
     {
