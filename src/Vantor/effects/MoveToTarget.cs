@@ -7,7 +7,7 @@ namespace VantorLib.Effects;
 /// Closes in on <see cref="target"/> over <see cref="duration"/> seconds along the current line to it (the
 /// target may move), scaling towards <see cref="endScale"/>; on arrival it calls <see cref="callback"/> and removes itself.
 /// </summary>
-/// <remarks>Runs on the scaled frame time. Without a target it waits.</remarks>
+/// <remarks>Runs on the scaled frame time. Without a target it waits; with a duration of 0 or less it arrives in its first frame.</remarks>
 public class MoveToTarget : MonoBehaviour
 {
     public Action? callback;
@@ -33,7 +33,8 @@ public class MoveToTarget : MonoBehaviour
         timer += Time.deltaTime;
         var k = MathUtil.SmoothLerp(timer / duration);
         var to = target.position;
-        if (timer <= duration)
+        // A duration of 0 or less arrives at once (its fraction would not be a number).
+        if (timer <= duration && duration > 0f)
         {
             transform.localScale = Vector3.Lerp(baseScale, endScale, k * k);
             // On the target the direction is zero, not NaN.

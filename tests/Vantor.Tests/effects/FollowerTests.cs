@@ -107,13 +107,21 @@ public sealed class FollowerTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void Move_to_target_sitting_on_its_target_stays_there_without_nan()
+    public void Move_to_target_sitting_on_its_target_or_without_time_stays_clear_of_nan()
     {
         var target = new GameObject("counter").transform;
         var coin = new GameObject("coin");
         coin.AddComponent<MoveToTarget>().target = target;
         Frames(3);
         Assert.Equal(Vector3.Zero, coin.transform.position);
+        var quick = new GameObject("quick");
+        quick.transform.position = new Vector3(3f, 0f, 0f);
+        var move = quick.AddComponent<MoveToTarget>();
+        move.target = target;
+        move.duration = 0f;
+        Frames(1);
+        Assert.Equal(Vector3.Zero, quick.transform.position);
+        Assert.Null(quick.GetComponent<MoveToTarget>());
     }
 
     [Fact]
