@@ -49,9 +49,8 @@ public static class Program
             LaunchOptions.SetBattle(options.Battle);
             RandomSource.InitState(LaunchOptions.BattleSeed);
         }
-        using var host = new GameHost(backend, new GameHostOptions { Paths = paths });
+        using var host = new GameHost(backend, new GameHostOptions { Paths = paths, Scenes = SceneRegistry.Scenes });
         RegisterViewPackages();
-        SceneRegistry.RegisterAll();
         host.LoadScene(SceneRegistry.FirstScene);
         host.Run(options.Frames);
         if (options.Screenshot is { } file)

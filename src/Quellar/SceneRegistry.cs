@@ -8,10 +8,11 @@ internal static class SceneRegistry
 {
     public const string FirstScene = BootScene.Name;
 
-    public static void RegisterAll()
+    /// <summary>Every scene with the code that builds it, for <see cref="GameHostOptions.Scenes"/>.</summary>
+    public static readonly IReadOnlyDictionary<string, Action> Scenes = new Dictionary<string, Action>
     {
-        SceneManager.RegisterScene(BootScene.Name, BootScene.Build);
-        SceneManager.RegisterScene(GameScene.Name, GameScene.Build);
-        SceneManager.RegisterScene(PlaceholderScene.Name, PlaceholderScene.Build);
-    }
+        [BootScene.Name] = BootScene.Build,
+        [GameScene.Name] = GameScene.Build,
+        [PlaceholderScene.Name] = PlaceholderScene.Build,
+    };
 }

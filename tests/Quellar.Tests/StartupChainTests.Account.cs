@@ -50,8 +50,6 @@ public sealed partial class StartupChainTests
         }
         finally
         {
-            AccountService.SetSwitch(null);
-            GameServerAddress.Clear();
             EndNetwork();
             web.Dispose();
             peer.Dispose();

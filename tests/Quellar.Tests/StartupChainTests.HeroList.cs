@@ -18,17 +18,10 @@ public sealed partial class StartupChainTests
     private void OnHeroList(int frames, Action<Transform> body)
     {
         LaunchOptions.SetLobby("HeroList");
-        try
-        {
-            Start();
-            FramesUntil(() => Log.Contains("Hero list built"), "the hero list");
-            Frames(frames);
-            body(LobbyAt("HeroList"));
-        }
-        finally
-        {
-            LaunchOptions.Clear();
-        }
+        Start();
+        FramesUntil(() => Log.Contains("Hero list built"), "the hero list");
+        Frames(frames);
+        body(LobbyAt("HeroList"));
     }
 
     [Fact]

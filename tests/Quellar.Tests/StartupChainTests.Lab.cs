@@ -87,7 +87,6 @@ public sealed partial class StartupChainTests
         }
         finally
         {
-            GameServerAddress.Clear();
             EndNetwork();
             peer.Dispose();
         }

@@ -97,18 +97,11 @@ public sealed partial class StartupChainTests
     public void Asked_at_start_the_lobby_or_one_of_its_panels_opens_without_a_press(string panel, string? line)
     {
         LaunchOptions.SetLobby(panel);
-        try
-        {
-            Start();
-            UntilLobbyShown();
-            Assert.DoesNotContain(Log, l => l.StartsWith("start pressed", StringComparison.Ordinal));
-            if (line is not null)
-                Assert.Contains(line, Log);
-            Assert.Equal(panel is "Settings" or "SettingsDialog", LobbyAt("SettingsDialog").gameObject.activeSelf);
-        }
-        finally
-        {
-            LaunchOptions.Clear();
-        }
+        Start();
+        UntilLobbyShown();
+        Assert.DoesNotContain(Log, l => l.StartsWith("start pressed", StringComparison.Ordinal));
+        if (line is not null)
+            Assert.Contains(line, Log);
+        Assert.Equal(panel is "Settings" or "SettingsDialog", LobbyAt("SettingsDialog").gameObject.activeSelf);
     }
 }

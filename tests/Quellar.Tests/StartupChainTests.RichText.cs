@@ -32,15 +32,8 @@ public sealed partial class StartupChainTests
     private void StartInLobby()
     {
         LaunchOptions.SetLobby("");
-        try
-        {
-            Start();
-            UntilLobbyShown();
-        }
-        finally
-        {
-            LaunchOptions.Clear();
-        }
+        Start();
+        UntilLobbyShown();
         Frames(2);
     }
 

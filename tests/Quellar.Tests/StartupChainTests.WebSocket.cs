@@ -42,7 +42,6 @@ public sealed partial class StartupChainTests
         }
         finally
         {
-            GameServerAddress.Clear();
             EndNetwork();
             peer.Dispose();
         }

@@ -72,11 +72,9 @@ public sealed partial class StartupChainTests : IDisposable
                 StreamingAssetsPath = Path.Combine(built, ContentBuilder.StreamingFolder),
                 PersistentDataPath = DataDir,
             },
+            Scenes = SceneRegistry.Scenes,
         });
-        LuaRoot.ResetState();
-        CrashReporter.Reset();
         ProjectSettings.Apply();
-        SceneRegistry.RegisterAll();
         _host.LoadScene(SceneRegistry.FirstScene);
         return _host;
     }
@@ -234,7 +232,6 @@ public sealed partial class StartupChainTests : IDisposable
         }
         finally
         {
-            GameServerAddress.Clear();
             EndNetwork();
         }
     }
@@ -279,8 +276,6 @@ public sealed partial class StartupChainTests : IDisposable
         }
         finally
         {
-            GameServerAddress.Clear();
-            GameViewPackages.Clear();
             EndNetwork();
         }
     }
@@ -327,8 +322,6 @@ public sealed partial class StartupChainTests : IDisposable
         }
         finally
         {
-            GameServerAddress.Clear();
-            GameViewPackages.Clear();
             EndNetwork();
         }
     }
@@ -336,7 +329,6 @@ public sealed partial class StartupChainTests : IDisposable
     [Fact]
     public void Without_a_server_the_title_screen_says_it_is_off_line()
     {
-        GameServerAddress.Clear();
         Start();
         UntilTitle();
 
@@ -445,7 +437,6 @@ public sealed partial class StartupChainTests : IDisposable
     [Fact]
     public void The_title_screen_shows_the_last_visit_and_counts_it_up_at_every_start()
     {
-        GameServerAddress.Clear();
         Start();
         UntilTitle();
         Assert.Equal("Last visit: none", TextAt("LastVisit").text);
@@ -478,7 +469,6 @@ public sealed partial class StartupChainTests : IDisposable
         var store = new VantorLib.SQLite3.LocalStorage(Path.Combine(DataDir, "quellar.db"), false);
         store.setItem("last_visit", "000000");
         store.Close();
-        GameServerAddress.Clear();
         Start();
         UntilTitle();
         Assert.Equal("Last visit: none", TextAt("LastVisit").text);
@@ -512,7 +502,7 @@ public sealed partial class StartupChainTests : IDisposable
         File.WriteAllText(Path.Combine(DataDir, "version.hig"), "0");
     }
 
-    // The root and its log hook outlive a host: end them as a quitting game would.
+    // The root and its log hook outlive a host: end them as a quitting game would, then the run's class-wide state.
     private void EndRun()
     {
         if (_host is null)
@@ -521,6 +511,7 @@ public sealed partial class StartupChainTests : IDisposable
             EngineObject.DestroyImmediate(root);
         _host.Dispose();
         _host = null;
+        HostReset.ResetRun();
     }
 
     public void Dispose()

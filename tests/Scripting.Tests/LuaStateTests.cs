@@ -9,6 +9,8 @@ public sealed class LuaCollection;
 [Collection("lua")]
 public sealed class LuaStateTests : IDisposable
 {
+    // Some chunks make engine objects, which live in a running host.
+    private readonly Platform.GameHost _host = Platform.GameHost.CreateHeadless();
     private readonly LuaState _lua = new();
 
     public LuaStateTests()
@@ -18,7 +20,11 @@ public sealed class LuaStateTests : IDisposable
         _lua.DoString("Calc = Scripting.Tests.Fixtures.Calc");
     }
 
-    public void Dispose() => _lua.Dispose();
+    public void Dispose()
+    {
+        _lua.Dispose();
+        _host.Dispose();
+    }
 
     private object? Eval(string expr) => _lua.DoString("return " + expr)[0];
 

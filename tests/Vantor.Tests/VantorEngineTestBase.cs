@@ -1,4 +1,5 @@
 using Platform;
+using VantorLib;
 
 namespace Vantor.Tests;
 
@@ -20,6 +21,8 @@ public abstract class VantorEngineTestBase : IDisposable
 
     protected VantorEngineTestBase(double frameStep = 0.1)
     {
+        // Whatever ran before, this run starts as a fresh process would.
+        EndRun();
         Root = Directory.CreateTempSubdirectory("vantor-engine").FullName;
         EngineLog.ConsoleEnabled = false;
         EngineLog.Written += OnLog;
@@ -81,6 +84,12 @@ public abstract class VantorEngineTestBase : IDisposable
             Host.RunFrame();
     }
 
+    private static void EndRun()
+    {
+        HostReset.ResetRun();
+        TestHooks.Reset();
+    }
+
     private void OnLog(LogEntry entry)
     {
         lock (_logs)
@@ -90,6 +99,7 @@ public abstract class VantorEngineTestBase : IDisposable
     public virtual void Dispose()
     {
         Host.Dispose();
+        EndRun();
         EngineLog.Written -= OnLog;
         EngineLog.ConsoleEnabled = true;
         try

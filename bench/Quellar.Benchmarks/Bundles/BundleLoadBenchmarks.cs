@@ -1,6 +1,7 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Platform;
+using VantorLib;
 using VantorLib.ABX;
 using VantorLib.KPF;
 
@@ -52,7 +53,7 @@ public class BundleLoadBenchmarks
         new KPFFileBuilder().BuildKPFFromDirectory(_dir, "data", Path.Combine(_dir, "tree"));
         _packStream = File.OpenRead(Path.Combine(_dir, "data.kpf"));
         _pack = new KPFFile(_packStream).GetFileSystem();
-        BundlePacks.Source = new PackSource(_pack);
+        TestHooks.Packs = new PackSource(_pack);
         _handler = _ => _done++;
     }
 
@@ -81,7 +82,7 @@ public class BundleLoadBenchmarks
     public void Cleanup()
     {
         _host?.Dispose();
-        BundlePacks.Source = null;
+        TestHooks.Reset();
         _pack.Dispose();
         _packStream.Dispose();
         Directory.Delete(_dir, true);
@@ -91,11 +92,11 @@ public class BundleLoadBenchmarks
     {
         public bool isVaild => true;
 
-        public bool FileExist(string path) => fs.FileExists(path);
-
-        public byte[] ReadAll(string path)
+        public byte[]? TryReadAll(string path)
         {
-            using var s = fs.OpenReadFile(path);
+            using var s = fs.TryOpenReadFile(path);
+            if (s is null)
+                return null;
             var bytes = new byte[s.Length];
             s.ReadExactly(bytes);
             return bytes;

@@ -31,7 +31,7 @@ public sealed partial class ClientManagerImpl
                 if (timeout > 0)
                     alarm.reset(timeout);
                 // Never inline: a connect that completed at once must not come up under the caller's locks.
-                s_connector(s, peer).ContinueWith(
+                TestHooks.Connector(s, peer).ContinueWith(
                     task => Connected(task, s, transport),
                     CancellationToken.None,
                     TaskContinuationOptions.None,

@@ -27,9 +27,6 @@ public sealed partial class ClientManagerImpl : AbstractManager, ClientManager, 
     public const int SHRINKTIME_MIN = 1;
     public const int SHRINKTIME_MAX = 180;
 
-    // How a connect starts; tests replace it to hold a connect open.
-    internal static Func<Socket, IPEndPoint, Task> s_connector = static (socket, peer) => socket.ConnectAsync(peer);
-
     private static readonly string s_typeName = typeof(ClientManagerImpl).FullName!;
 
     private readonly ClientManagerConfig _config;

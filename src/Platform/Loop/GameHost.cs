@@ -5,7 +5,7 @@ namespace Platform;
 /// size, input, fixed steps, starts and updates, delayed calls, coroutines, late updates,
 /// destruction, the pending scene load, the layout step, then drawing.
 /// </summary>
-/// <remarks>Main thread only. Creating a host installs a fresh engine world.</remarks>
+/// <remarks>Main thread only. Creating a host installs a fresh engine world; disposing it ends that world.</remarks>
 public sealed class GameHost : IDisposable
 {
     private readonly World _world;
@@ -19,11 +19,14 @@ public sealed class GameHost : IDisposable
         ArgumentNullException.ThrowIfNull(backend);
         options ??= new GameHostOptions();
         Backend = backend;
-        _world = World.Install();
+        _world = World.Install(options.Paths ?? ApplicationPaths.Default());
         _world.Audio.Device = backend.Audio.IsAvailable ? backend.Audio : null;
         _world.TextMetrics = backend.Renderer;
-        PlayerPrefs.Unload();
-        Application.Configure(options.Paths ?? ApplicationPaths.Default());
+        if (options.Scenes is { } scenes)
+        {
+            foreach (var (name, build) in scenes)
+                SceneManager.RegisterScene(name, build);
+        }
         Screen.SetResolution(options.DesignWidth, options.DesignHeight, false);
         TrackWindowSize();
         if (options.LogFileName is { } logFile)
@@ -104,7 +107,7 @@ public sealed class GameHost : IDisposable
     public int Run(int? maxFrames = null)
     {
         var frames = 0;
-        while (!Backend.Window.ShouldClose && !Application.QuitRequested && (maxFrames is null || frames < maxFrames))
+        while (!Backend.Window.ShouldClose && !_world.App.QuitRequested && (maxFrames is null || frames < maxFrames))
         {
             RunFrame();
             frames++;
@@ -157,7 +160,7 @@ public sealed class GameHost : IDisposable
         if (focused != _focused)
         {
             _focused = focused;
-            Application.isFocused = focused;
+            _world.App.IsFocused = focused;
             Broadcast(focused, static (b, f) => b.RunApplicationFocus(f));
         }
         if (paused != _paused)
@@ -184,5 +187,6 @@ public sealed class GameHost : IDisposable
         EngineLog.DeliverPending();
         EngineLog.CloseFile();
         Backend.Dispose();
+        World.End(_world);
     }
 }

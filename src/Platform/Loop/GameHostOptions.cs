@@ -9,6 +9,9 @@ public sealed record GameHostOptions
 
     public int DesignHeight { get; init; } = 1136;
 
+    /// <summary>The scenes the run can load, by name, with the code that builds each; registered as the world is made.</summary>
+    public IReadOnlyDictionary<string, Action>? Scenes { get; init; }
+
     /// <summary>Also write the engine log to this file name inside the persistent data folder.</summary>
     public string? LogFileName { get; init; }
 }

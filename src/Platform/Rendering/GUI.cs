@@ -9,8 +9,7 @@ namespace Platform;
 /// </summary>
 public static class GUI
 {
-    private static IRenderer? s_renderer;
-    private static Vector2 s_pressAt = new(-1f, -1f);
+    private static GUIState S => World.Current.GUI;
 
     public static GUISkin skin { get; set; } = new();
 
@@ -18,14 +17,14 @@ public static class GUI
 
     public static bool enabled { get; set; } = true;
 
-    internal static void Begin(IRenderer renderer)
+    internal static void Begin(GUIState state, IRenderer renderer)
     {
-        s_renderer = renderer;
+        state.Renderer = renderer;
         if (Input.GetMouseButtonDown(0))
-            s_pressAt = Pointer;
+            state.PressAt = Pointer;
     }
 
-    internal static void End() => s_renderer = null;
+    internal static void End(GUIState state) => state.Renderer = null;
 
     private static Vector2 Pointer
     {
@@ -65,7 +64,7 @@ public static class GUI
             return false;
         var pointer = Pointer;
         var over = position.Contains(pointer);
-        var pressedHere = position.Contains(s_pressAt);
+        var pressedHere = position.Contains(S.PressAt);
         var fill = style.normal.background ?? skin.button.normal.background ?? Color.gray;
         if (enabled && over)
             fill = Input.GetMouseButton(0) && pressedHere ? new Color(fill.r * 0.75f, fill.g * 0.75f, fill.b * 0.75f, fill.a) : Color.Lerp(fill, Color.white, 0.15f);
@@ -76,9 +75,10 @@ public static class GUI
 
     private static IRenderer? Renderer()
     {
-        if (s_renderer is null)
+        var renderer = S.Renderer;
+        if (renderer is null)
             Debug.LogError("You can only call GUI functions from inside OnGUI.");
-        return s_renderer;
+        return renderer;
     }
 
     private static void Fill(IRenderer r, Rect p, Color c)

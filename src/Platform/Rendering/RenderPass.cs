@@ -47,7 +47,7 @@ internal sealed class RenderPass
         _cameras.Sort(s_byDepth);
         if (_cameras.Count == 0)
             renderer.Clear(Color.black);
-        CanvasPass.BeginFrame();
+        CanvasPass.BeginFrame(world);
         foreach (var camera in _cameras)
         {
             if (camera.Destroyed || !camera.isActiveAndEnabled)
@@ -70,14 +70,14 @@ internal sealed class RenderPass
         {
             Debug.LogException(e);
         }
-        GUI.Begin(renderer);
+        GUI.Begin(world.GUI, renderer);
         try
         {
             world.Behaviours.RunGui();
         }
         finally
         {
-            GUI.End();
+            GUI.End(world.GUI);
         }
         renderer.EndFrame();
     }

@@ -5,7 +5,7 @@ namespace Platform;
 /// <summary>The running application: its folders, platform, language, focus and quitting.</summary>
 public static class Application
 {
-    private static ApplicationPaths s_paths = ApplicationPaths.Default();
+    private static ApplicationPaths s_paths => World.Current.App.Paths;
 
     public static string persistentDataPath => s_paths.PersistentDataPath;
 
@@ -36,7 +36,7 @@ public static class Application
         set => World.Current.IsPlaying = value;
     }
 
-    public static bool isFocused { get; internal set; } = true;
+    public static bool isFocused => World.Current.App.IsFocused;
 
     public static bool runInBackground { get; set; } = true;
 
@@ -57,19 +57,8 @@ public static class Application
         remove => EngineLog.MessageReceived -= value;
     }
 
-    internal static bool QuitRequested;
-
     /// <summary>Ends the frame loop after the current frame.</summary>
-    public static void Quit() => QuitRequested = true;
-
-    internal static void Configure(ApplicationPaths paths)
-    {
-        s_paths = paths;
-        Permission.Reset();
-        ExpansionFiles.Reset();
-        QuitRequested = false;
-        isFocused = true;
-    }
+    public static void Quit() => World.Current.App.QuitRequested = true;
 
     internal static SystemLanguage LanguageOf(CultureInfo culture)
     {

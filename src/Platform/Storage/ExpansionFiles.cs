@@ -5,10 +5,12 @@ namespace Platform;
 public static class ExpansionFiles
 {
     /// <summary>The downloader of this run, or null; tests put a stand-in here.</summary>
-    public static IExpansionFileDownloader? downloader { get; set; }
+    public static IExpansionFileDownloader? downloader
+    {
+        get => World.Current.App.ExpansionDownloader;
+        set => World.Current.App.ExpansionDownloader = value;
+    }
 
     /// <summary>The downloader, or null when the platform has none.</summary>
     public static IExpansionFileDownloader? Obtain() => downloader;
-
-    internal static void Reset() => downloader = null;
 }

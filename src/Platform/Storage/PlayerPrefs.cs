@@ -4,16 +4,15 @@ namespace Platform;
 /// <remarks>Main thread only. Changes are written by <see cref="Save"/> and when the game ends.</remarks>
 public static class PlayerPrefs
 {
-    private static PrefsStore? s_store;
-
     private static PrefsStore Store
     {
         get
         {
-            var path = Path.Combine(Application.persistentDataPath, PrefsStore.FileName);
-            if (s_store is null || s_store.Path != path)
-                s_store = PrefsStore.Load(path);
-            return s_store;
+            var app = World.Current.App;
+            var path = Path.Combine(app.Paths.PersistentDataPath, PrefsStore.FileName);
+            if (app.Prefs is null || app.Prefs.Path != path)
+                app.Prefs = PrefsStore.Load(path);
+            return app.Prefs;
         }
     }
 
@@ -40,8 +39,8 @@ public static class PlayerPrefs
     public static void DeleteAll() => Store.Clear();
 
     /// <summary>Writes the preferences to disk; a failure is logged and the values stay in memory.</summary>
-    public static void Save() => s_store?.Save();
+    public static void Save() => World.Current.App.Prefs?.Save();
 
-    /// <summary>Forgets the loaded values (tests point the persistent folder elsewhere).</summary>
-    internal static void Unload() => s_store = null;
+    /// <summary>Forgets the loaded values, so the next read loads the file again.</summary>
+    internal static void Unload() => World.Current.App.Prefs = null;
 }

@@ -30,7 +30,6 @@ internal static class CanvasPass
     private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.depth.CompareTo(b.depth);
     private static readonly Vector3[] s_corners = new Vector3[4];
     private static Entry[] s_entries = new Entry[16];
-    private static int s_depth;
 
     private struct Entry
     {
@@ -59,7 +58,7 @@ internal static class CanvasPass
         }
     }
 
-    public static void BeginFrame() => s_depth = 0;
+    public static void BeginFrame(World world) => world.UI.DrawDepth = 0;
 
     /// <summary>
     /// The canvases a camera draws (null: the overlay group) in drawing order: root canvases and
@@ -119,6 +118,7 @@ internal static class CanvasPass
         if (s_canvases.Count == 0)
             return;
         var context = s_context;
+        context.UI = world.UI;
         context.Renderer = renderer;
         context.Camera = camera;
         context.TargetHeight = targetHeight;
@@ -182,7 +182,7 @@ internal static class CanvasPass
             if (components[i] is not Graphic g || !g.isActiveAndEnabled)
                 continue;
             var cr = g.canvasRenderer;
-            cr.absoluteDepth = s_depth++;
+            cr.absoluteDepth = context.UI.DrawDepth++;
             if (cr.cull || alpha <= 0f)
                 continue;
             // A graphic wholly outside the clip costs no mesh; one across its edge is cut by the renderer.

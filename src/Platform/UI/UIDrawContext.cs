@@ -8,6 +8,7 @@ internal sealed class UIDrawContext
     private DrawVertex[] _screen = new DrawVertex[64];
 
     public IRenderer Renderer = null!;
+    public UIRegistry UI = null!;
     public Camera? Camera;
     public float TargetHeight;
     public float Alpha = 1f;

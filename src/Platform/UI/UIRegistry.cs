@@ -13,6 +13,9 @@ internal sealed class UIRegistry
     /// <summary>Above 0 while a layout runs.</summary>
     public int LayoutDepth;
 
+    /// <summary>The drawing place the next graphic takes this frame, counted over every canvas.</summary>
+    public int DrawDepth;
+
     public void StepFades()
     {
         for (var i = Fading.Count - 1; i >= 0; i--)

@@ -15,6 +15,8 @@ public partial class CameraManager : MonoBehaviour
 {
     protected static CameraManager? m_instance;
 
+    static CameraManager() => HostReset.Register(static () => m_instance = null);
+
     public Camera? sceneCamera;
 
     public Transform? sceneCameraContainer;

@@ -6,6 +6,8 @@ namespace VantorLib;
 /// </summary>
 public static class CrashReporter
 {
+    static CrashReporter() => HostReset.Register(Reset);
+
     public static bool debugMode { get; private set; }
 
     public static string appId { get; private set; } = string.Empty;
@@ -27,7 +29,7 @@ public static class CrashReporter
 
     public static void EnableExceptionHandler() => exceptionHandlerOn = true;
 
-    internal static void Reset()
+    private static void Reset()
     {
         debugMode = false;
         appId = string.Empty;

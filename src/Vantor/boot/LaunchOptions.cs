@@ -17,6 +17,8 @@ public static class LaunchOptions
 
     public static void SetBattle(string? word) => battle = word;
 
+    static LaunchOptions() => HostReset.Register(Clear);
+
     /// <summary>Forgets every request (the scripts then start at the title screen).</summary>
     public static void Clear()
     {

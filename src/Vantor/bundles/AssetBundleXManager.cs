@@ -84,8 +84,7 @@ public partial class AssetBundleXManager : MSingleton<AssetBundleXManager>
             byte[]? bytes = null;
             try
             {
-                if (BundlePacks.FileExist(path))
-                    bytes = BundlePacks.ReadAll(path);
+                bytes = BundlePacks.TryRead(path);
             }
             catch (Exception e)
             {

@@ -96,6 +96,16 @@ public sealed partial class AssetsManager : MSingleton<AssetsManager>
         return ReadFully(stream, path);
     }
 
+    /// <summary>The whole content of a pack file, from the hot-fix pack when it holds it; null when no mounted pack holds it.</summary>
+    /// <exception cref="IOException">The file's data is shorter than its length, or too large for one array.</exception>
+    internal byte[]? TryReadAll(string path)
+    {
+        if (kpf is null)
+            return null;
+        using var stream = updateKPF?.TryOpenReadFile(path) ?? kpf.TryOpenReadFile(path);
+        return stream is null ? null : ReadFully(stream, path);
+    }
+
     /// <summary>
     /// Reads a stream to its stated end. The stated length of a compressed file comes from pack bytes,
     /// so for such a stream the buffer grows with the data actually delivered.

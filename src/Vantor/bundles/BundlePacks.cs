@@ -1,22 +1,16 @@
 namespace VantorLib.ABX;
 
-/// <summary>The packs the bundle code reads: the live pack mounter, unless tests or benchmarks put their own in.</summary>
+/// <summary>The packs the bundle code and the Lua host read: the live pack mounter, unless tests or benchmarks put their own in.</summary>
 internal static class BundlePacks
 {
-    /// <summary>Replaces the pack mounter; null reads through <see cref="AssetsManager.Instance"/>.</summary>
-    public static IBundlePackSource? Source;
+    // Tests and benchmarks may put their own packs in place of the live mounter.
+    private static IBundlePackSource? Source => TestHooks.Packs;
 
     public static bool IsValid => Source?.isVaild ?? (Mounter?.isVaild ?? false);
 
-    public static bool FileExist(string path) => Source?.FileExist(path) ?? (Mounter?.FileExist(path) ?? false);
-
-    /// <exception cref="FileNotFoundException">"No such file or directory" without packs.</exception>
-    public static byte[] ReadAll(string path)
-    {
-        if (Source is not null)
-            return Source.ReadAll(path);
-        return (Mounter ?? throw new FileNotFoundException("No such file or directory", path)).ReadAll(path);
-    }
+    /// <summary>The whole pack file in one call, or null when no mounted pack holds it (none without packs).</summary>
+    /// <exception cref="IOException">The file's data is damaged or too large for one array.</exception>
+    public static byte[]? TryRead(string path) => Source is { } source ? source.TryReadAll(path) : Mounter?.TryReadAll(path);
 
     private static AssetsManager? Mounter => AssetsManager.Instance is { IsAlive: true } m ? m : null;
 }

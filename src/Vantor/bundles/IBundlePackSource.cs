@@ -6,8 +6,6 @@ internal interface IBundlePackSource
     /// <summary>Whether a base pack is mounted.</summary>
     bool isVaild { get; }
 
-    bool FileExist(string path);
-
-    /// <summary>The whole file; failures raised.</summary>
-    byte[] ReadAll(string path);
+    /// <summary>The whole file, or null when no pack holds it; a damaged read raises.</summary>
+    byte[]? TryReadAll(string path);
 }

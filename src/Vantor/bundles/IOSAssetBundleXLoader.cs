@@ -5,9 +5,8 @@ namespace VantorLib.ABX;
 /// <summary>Reads the bundle from a plain file; scripts may create one.</summary>
 public class IOSAssetBundleXLoader : MoblieAssetBundleLoader
 {
-    protected override IEnumerator LoadFromPackage()
-    {
-        _assetBundleSourceFile = bundleManager!.pathResolver.GetBundleSourceFile(bundleName!, false);
-        return ReadAndMake(File.ReadAllBytes);
-    }
+    /// <summary>A pack path, or the path inside the package without packs.</summary>
+    protected override string ResolveSourceFile() => bundleManager!.pathResolver.GetBundleSourceFile(bundleName!, false);
+
+    protected override IEnumerator LoadFromPackage() => ReadAndMake(File.ReadAllBytes);
 }

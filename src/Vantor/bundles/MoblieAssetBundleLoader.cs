@@ -86,9 +86,12 @@ public class MoblieAssetBundleLoader : AssetBundleXLoader
 
     public override void LoadBundle()
     {
-        _assetBundleSourceFile = bundleManager!.pathResolver.GetBundleSourceFile(bundleName!, true);
-        bundleManager.StartCoroutine(LoadFromPackage());
+        _assetBundleSourceFile = ResolveSourceFile();
+        bundleManager!.StartCoroutine(LoadFromPackage());
     }
+
+    /// <summary>Where this loader reads its bundle from, resolved once per load: the web address under streaming assets.</summary>
+    protected virtual string ResolveSourceFile() => bundleManager!.pathResolver.GetBundleSourceFile(bundleName!, true);
 
     /// <summary>The read routine: fetches the bytes, makes the engine bundle, then completes or fails.</summary>
     protected virtual IEnumerator LoadFromPackage()

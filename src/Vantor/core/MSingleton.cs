@@ -4,12 +4,14 @@ namespace VantorLib;
 
 /// <summary>
 /// Base of an engine component with a single instance. The derived component stores itself into
-/// <see cref="Instance"/> when it wakes; nothing is created on demand and nothing clears it, so a
-/// destroyed component stays there: test it with the engine's liveness equality.
+/// <see cref="Instance"/> when it wakes; nothing is created on demand and only the end of a run clears it,
+/// so a destroyed component stays there until then: test it with the engine's liveness equality.
 /// </summary>
 public abstract class MSingleton<T> : MonoBehaviour where T : MSingleton<T>
 {
     protected static T? m_instance;
+
+    static MSingleton() => HostReset.Register(static () => m_instance = null);
 
     public MSingleton()
     {

@@ -13,6 +13,8 @@ public static class TimeExtension
 
     public static readonly DateTime unixTime = DateTime.UnixEpoch;
 
+    static TimeExtension() => HostReset.Register(static () => _serverTimeOffset = 0);
+
     public static long ServerTimeOffset
     {
         get => _serverTimeOffset;

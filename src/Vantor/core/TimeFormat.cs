@@ -26,9 +26,6 @@ public class TimeFormat
 
     private const string Zero = "00:00:00";
 
-    // The server's current time; tests pin it.
-    internal static Func<DateTime> s_serverNow = () => TimeExtension.ServerNow;
-
     public TimeType timetype = TimeType.TIME_POINT;
 
     /// <summary>Clock style ("HH:mm:ss") instead of unit words.</summary>
@@ -57,7 +54,7 @@ public class TimeFormat
 
     public string GetResult(long input)
     {
-        var now = s_serverNow();
+        var now = TestHooks.ServerNow?.Invoke() ?? TimeExtension.ServerNow;
         if (timetype == TimeType.TIME_POINT)
             return Point(TimeExtension.ToDateTimeUtc(input), now);
         var ticks = timetype switch

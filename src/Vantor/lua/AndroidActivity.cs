@@ -22,6 +22,14 @@ public sealed class AndroidActivity
     /// <summary>The running activity.</summary>
     public static AndroidActivity currentActivity { get; } = new();
 
+    static AndroidActivity() => HostReset.Register(static () =>
+    {
+        var activity = currentActivity;
+        activity.versionCode = 1;
+        activity._versionName = null;
+        activity.otherRequests = null;
+    });
+
     /// <summary>The program's version code, answered to the app-info request.</summary>
     public int versionCode { get; set; } = 1;
 

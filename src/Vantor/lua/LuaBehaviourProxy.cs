@@ -105,6 +105,8 @@ public sealed class LuaBehaviourProxy : LuaHookBehaviour
         return true;
     }
 
+    static LuaBehaviourProxy() => HostReset.Register(ResetDriver);
+
     private static void ResetDriver()
     {
         monoDriver = null;

@@ -23,8 +23,16 @@ public sealed class LuaRoot : MSingleton<LuaRoot>
     internal const string MainChunk = "require 'Main' \n Main()";
     internal const string NoBundleWarning = "luaAB not exist, If in Editor, Use local lua files.";
 
-    /// <summary>The Lua state, made the first time anything uses this class.</summary>
-    public static LuaState luaEnv = CreateState();
+    private static LuaState? s_luaEnv;
+
+    static LuaRoot() => HostReset.Register(ResetState);
+
+    /// <summary>The Lua state, made on the calling thread the first time anything uses it in a run.</summary>
+    public static LuaState luaEnv
+    {
+        get => s_luaEnv ??= CreateState();
+        set => s_luaEnv = value;
+    }
 
     /// <summary>The loaded Lua bundle; null until the start routine has loaded it.</summary>
     public static AssetBundle? luaBundle;
@@ -73,12 +81,12 @@ public sealed class LuaRoot : MSingleton<LuaRoot>
             "numerics");
     }
 
-    /// <summary>Starts over with a fresh state on the calling thread and no bundle (tests run one host after another).</summary>
-    internal static void ResetState()
+    /// <summary>Ends the run's state (disposed when this thread owns it) and forgets the bundle; the next use makes a fresh state.</summary>
+    private static void ResetState()
     {
-        if (!luaEnv.IsDisposed && luaEnv.IsOwnerThread)
-            luaEnv.Dispose();
-        luaEnv = CreateState();
+        if (s_luaEnv is { IsDisposed: false, IsOwnerThread: true } state)
+            state.Dispose();
+        s_luaEnv = null;
         luaBundle = null;
     }
 
@@ -91,11 +99,9 @@ public sealed class LuaRoot : MSingleton<LuaRoot>
     protected override IEnumerator Start()
     {
         luaEnv.DoString(VmMemChunk, "chunk");
-        var packs = AssetsManager.Instance;
         // Without a live mounter no pack holds the bundle.
-        if (AssetBundleXConfig.AB_MODE && packs != null && packs.FileExist(LUA_AB_PATH))
+        if (AssetBundleXConfig.AB_MODE && BundlePacks.TryRead(LUA_AB_PATH) is { } bytes)
         {
-            var bytes = packs.ReadAll(LUA_AB_PATH);
             var request = AssetBundle.LoadFromMemoryAsync(bytes);
             yield return request;
             luaBundle = request.assetBundle;

@@ -23,7 +23,9 @@ public static class VersionData
         Debug.Log("ANDROID VERSION IS: " + androidVersionCode + " -at- " + androidVersionName);
     }
 
-    internal static void Reset()
+    static VersionData() => HostReset.Register(Reset);
+
+    private static void Reset()
     {
         androidVersionCode = 0;
         androidVersionName = "0.1";

@@ -12,6 +12,8 @@ public static class AccountService
 
     private static volatile Action<bool>? s_silence;
 
+    static AccountService() => HostReset.Register(static () => s_silence = null);
+
     /// <summary>Hands the scripts the switch of the embedded server; none without one.</summary>
     public static void SetSwitch(Action<bool>? silence) => s_silence = silence;
 

@@ -50,6 +50,8 @@ public static class GameServerAddress
         webSocketPort = port;
     }
 
+    static GameServerAddress() => HostReset.Register(Clear);
+
     /// <summary>Forgets the address and the key bundle (the scripts then stay off line).</summary>
     public static void Clear()
     {

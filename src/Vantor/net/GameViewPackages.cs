@@ -23,6 +23,8 @@ public static class GameViewPackages
         s_packages.Add(package);
     }
 
+    static GameViewPackages() => HostReset.Register(Clear);
+
     /// <summary>Forgets every package (sessions then show no generated views).</summary>
     public static void Clear() => s_packages.Clear();
 }

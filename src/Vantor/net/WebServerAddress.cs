@@ -18,6 +18,8 @@ public static class WebServerAddress
         s_url = address;
     }
 
+    static WebServerAddress() => HostReset.Register(Clear);
+
     /// <summary>Forgets the address.</summary>
     public static void Clear()
     {

@@ -95,9 +95,14 @@ public sealed partial class KPFFileSystem : IDisposable
     }
 
     /// <summary>A readable stream of a file's uncompressed content; dispose it when done.</summary>
-    public Stream OpenReadFile(string path)
+    public Stream OpenReadFile(string path) => OpenContent(GetFileHash(path));
+
+    /// <summary>A readable stream of a file's uncompressed content, or null when the path names no file; dispose it when done.</summary>
+    /// <remarks>One lookup, where <see cref="FileExists"/> then <see cref="OpenReadFile"/> take two.</remarks>
+    internal Stream? TryOpenReadFile(string path) => GetEntry(path) is { IsDirectory: false } entry ? OpenContent(entry.Hash) : null;
+
+    private Stream OpenContent(byte[] hash)
     {
-        var hash = GetFileHash(path);
         var resource = _file.LocateResource(hash);
         if (resource is not null)
             return _file.OpenResourceReadStream(resource);

@@ -16,6 +16,8 @@ public partial class TextFormat
     /// <summary>Receives the clicks of position links; none until <see cref="SetLuaCallback"/>.</summary>
     public static ILuaQuorvCallback? luaCallbacks;
 
+    static TextFormat() => HostReset.Register(static () => luaCallbacks = null);
+
     public static string COLOR_POS = "#3399FF";
     public static string COLOR_NUMBER = "#FFEE88";
     public static string COLOR_TIME = "#53FF32";

@@ -41,6 +41,11 @@ public static class UIUtil
         TIP_LAYER = SortingLayer.NameToID("Tip");
         TUTORIAL_LAYER = SortingLayer.NameToID("Tutorial");
         EFFECT_LAYER = SortingLayer.NameToID("Effect");
+        HostReset.Register(static () =>
+        {
+            UIRoot = null;
+            UICamera = null;
+        });
     }
 
     /// <summary>Reparents <paramref name="child"/> keeping its world position, then resets its local scale to one and its local rotation.</summary>

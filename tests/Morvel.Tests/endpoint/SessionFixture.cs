@@ -12,12 +12,11 @@ public abstract class SessionFixture : NetFixture, IDisposable
     internal const int ScriptProvider = 100;
 
     internal readonly FakeTimeProvider clock = new();
-    private readonly TimeProvider _oldClock = KeepAliveImpl.s_time;
     private readonly List<GameServerPeer> _peers = new();
 
     protected SessionFixture()
     {
-        KeepAliveImpl.s_time = clock;
+        TestHooks.KeepAliveTime = clock;
     }
 
     internal GameServerPeer NewPeer(PeerOptions? options = null)
@@ -61,7 +60,6 @@ public abstract class SessionFixture : NetFixture, IDisposable
         base.Dispose();
         foreach (var p in _peers)
             p.Dispose();
-        KeepAliveImpl.s_time = _oldClock;
-        EndpointManagerImpl.s_makeDHRandom = Helper.makeDHRandom;
+        TestHooks.Reset();
     }
 }

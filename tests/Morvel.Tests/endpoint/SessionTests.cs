@@ -280,7 +280,7 @@ public class SessionTests : SessionFixture
         var r = Enumerable.Range(2, 100_000).Select(i => new BigInteger(i))
             .First(c => EndpointManagerImpl.toBytes(Helper.computeDHKey(2, y, c)).Length == length);
         var k = EndpointManagerImpl.toBytes(Helper.computeDHKey(2, y, r));
-        EndpointManagerImpl.s_makeDHRandom = () => r;
+        TestHooks.MakeDHRandom = () => r;
         var peer = NewPeer(new PeerOptions { privateValue = () => peerValue });
 
         var (rec, s) = LoggedIn(peer);
@@ -297,7 +297,7 @@ public class SessionTests : SessionFixture
     {
         var peer = NewPeer();
         var (r, _) = LoggedIn(peer);
-        using var keepAlive = new KeepAliveImpl(r.manager!);
+        using var keepAlive = new KeepAliveImpl(r.manager!, clock);
         var transport = new FakeTransport { table = morvel.endpoint.states.Endpoint.EndpointClient };
         transport.afterSend = _ => keepAlive.process(new PingAndKeepAlive(0));
 

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using morvel.net;
+using morvel.util;
 using Morvel.Tests.util;
 
 namespace Morvel.Tests.transport;
@@ -72,8 +73,7 @@ public class ClientManagerImplTests : NetFixture
     {
         using var peer = new TestPeer();
         var held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var old = ClientManagerImpl.s_connector;
-        ClientManagerImpl.s_connector = (s, p) => held.Task.ContinueWith(_ => s.ConnectAsync(p), TaskScheduler.Default).Unwrap();
+        TestHooks.Connector = (s, p) => held.Task.ContinueWith(_ => s.ConnectAsync(p), TaskScheduler.Default).Unwrap();
         try
         {
             var listener = NewListener();
@@ -91,7 +91,7 @@ public class ClientManagerImplTests : NetFixture
         }
         finally
         {
-            ClientManagerImpl.s_connector = old;
+            TestHooks.Reset();
         }
     });
 
@@ -99,8 +99,7 @@ public class ClientManagerImplTests : NetFixture
     public Task A_connect_that_cannot_start_is_heard_as_an_abort_before_the_add_returns() => Watchdog.Run(() =>
     {
         using var peer = new TestPeer();
-        var old = ClientManagerImpl.s_connector;
-        ClientManagerImpl.s_connector = (_, _) => throw new SocketException((int)SocketError.AddressNotAvailable);
+        TestHooks.Connector = (_, _) => throw new SocketException((int)SocketError.AddressNotAvailable);
         try
         {
             var listener = NewListener();
@@ -112,7 +111,7 @@ public class ClientManagerImplTests : NetFixture
         }
         finally
         {
-            ClientManagerImpl.s_connector = old;
+            TestHooks.Reset();
         }
     });
 
@@ -121,8 +120,7 @@ public class ClientManagerImplTests : NetFixture
     {
         using var peer = new TestPeer();
         var held = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var old = ClientManagerImpl.s_connector;
-        ClientManagerImpl.s_connector = (s, p) => held.Task.ContinueWith(_ => s.ConnectAsync(p), TaskScheduler.Default).Unwrap();
+        TestHooks.Connector = (s, p) => held.Task.ContinueWith(_ => s.ConnectAsync(p), TaskScheduler.Default).Unwrap();
         try
         {
             var listener = NewListener();
@@ -139,7 +137,7 @@ public class ClientManagerImplTests : NetFixture
         }
         finally
         {
-            ClientManagerImpl.s_connector = old;
+            TestHooks.Reset();
         }
     });
 

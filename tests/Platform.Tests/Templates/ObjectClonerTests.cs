@@ -226,6 +226,23 @@ public sealed class ObjectClonerTests : EngineTestBase
         Assert.Same(copy.single, copy.slots[0]);
         Assert.Same(copy.single, copy.single!.inner[0]);
     }
+
+    [Fact]
+    public void Clones_of_a_button_get_click_events_of_their_own()
+    {
+        var original = new GameObject("button", typeof(RectTransform));
+        var button = original.AddComponent<Platform.UI.Button>();
+        var clicks = new List<string>();
+        button.onClick.AddListener(() => clicks.Add("original"));
+        var a = EngineObject.Instantiate(button);
+        var b = EngineObject.Instantiate(button);
+        a.onClick.AddListener(() => clicks.Add("a"));
+        b.onClick.AddListener(() => clicks.Add("b"));
+        a.onClick.Invoke();
+        Assert.Equal(["a"], clicks);
+        Assert.NotSame(a.onClick, b.onClick);
+        Assert.Equal(1, button.onClick.listenerCount);
+    }
 }
 
 [Serializable]
@@ -273,22 +290,5 @@ public sealed class Linker : MonoBehaviour
     {
         Awakes++;
         SeenInAwake = Awakes + ":" + count;
-    }
-
-    [Fact]
-    public void Clones_of_a_button_get_click_events_of_their_own()
-    {
-        var original = new GameObject("button", typeof(RectTransform));
-        var button = original.AddComponent<Platform.UI.Button>();
-        var clicks = new List<string>();
-        button.onClick.AddListener(() => clicks.Add("original"));
-        var a = EngineObject.Instantiate(button);
-        var b = EngineObject.Instantiate(button);
-        a.onClick.AddListener(() => clicks.Add("a"));
-        b.onClick.AddListener(() => clicks.Add("b"));
-        a.onClick.Invoke();
-        Assert.Equal(["a"], clicks);
-        Assert.NotSame(a.onClick, b.onClick);
-        Assert.Equal(1, button.onClick.listenerCount);
     }
 }

@@ -101,6 +101,8 @@ public sealed class ContentBuilderTests : IDisposable
             }
         }
 
+        // A bundle is an engine object, so it opens in a running host.
+        using var host = GameHost.CreateHeadless();
         var lua = AssetBundle.LoadFromMemory(ReadPackFile(fs, "/AssetBundles/lua.ab"));
         Assert.NotNull(lua);
         Assert.Contains("Assets/Gen/Lua/Main.lua.bytes", lua.GetAllAssetNames());
@@ -128,6 +130,7 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.Contains(Path.Combine(output, "StreamingAssets", "lang", "en.lang"), builder.Changed);
         Assert.Contains(builder.PackagePath, builder.Changed);
         using var fs = new KPFFile(new MemoryStream(File.ReadAllBytes(builder.PackPath), false)).GetFileSystem();
+        using var host = GameHost.CreateHeadless();
         var lua = AssetBundle.LoadFromMemory(ReadPackFile(fs, "/AssetBundles/lua.ab"))!;
         Assert.Equal(["Assets/Gen/Lua/Main.lua.bytes", "Assets/Gen/Lua/ui/Panel.lua.bytes"], lua.GetAllAssetNames());
         lua.Unload(true);

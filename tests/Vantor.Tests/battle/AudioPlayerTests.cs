@@ -8,8 +8,14 @@ namespace Vantor.Tests.battle;
 // Frames move 0.1 s; a tween made before a frame moves from the second frame on.
 public sealed class AudioPlayerTests : VantorEngineTestBase
 {
-    private readonly SoundManager _sound = new GameObject("sndRoot").AddComponent<SoundManager>();
-    private readonly AudioClip _hit = TestClips.Clip("hit", 5f);
+    private readonly SoundManager _sound;
+    private readonly AudioClip _hit;
+
+    public AudioPlayerTests()
+    {
+        _sound = new GameObject("sndRoot").AddComponent<SoundManager>();
+        _hit = TestClips.Clip("hit", 5f);
+    }
 
     private AudioPlayer Player(float delay, float volume = 0f, float sourceVolume = 0.4f)
     {

@@ -13,7 +13,6 @@ public sealed class DummyEntryTests : BootTestBase
     public DummyEntryTests()
     {
         Permission.service = _permissions;
-        CrashReporter.Reset();
         SceneManager.RegisterScene("Game", () =>
         {
             _gameLoads++;

@@ -6,14 +6,16 @@ namespace Vantor.Tests.boot;
 
 public sealed class RaycastUnRegisterTests : VantorEngineTestBase
 {
-    private readonly GameObject _queue = new("ThreadHelper");
+    private readonly GameObject _queue;
     private readonly Canvas _canvas;
     private readonly Image _target;
     private readonly Image _decor;
-    private readonly GameObject _elsewhere = new("elsewhere");
+    private readonly GameObject _elsewhere;
 
     public RaycastUnRegisterTests()
     {
+        _queue = new("ThreadHelper");
+        _elsewhere = new("elsewhere");
         _queue.AddComponent<ThreadHelper>();
         var panel = new GameObject("panel", typeof(RectTransform));
         _canvas = panel.AddComponent<Canvas>();

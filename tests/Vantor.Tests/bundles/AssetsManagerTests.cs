@@ -368,6 +368,23 @@ public sealed class AssetsManagerTests : VantorEngineTestBase
         Assert.Equal("No such file or directory", e.Message);
     }
 
+    [Fact]
+    public void One_read_gives_what_the_lookup_and_the_whole_read_give_hot_fix_first_and_none_for_what_no_pack_holds()
+    {
+        File.WriteAllText(InData("version.hig"), "0");
+        Put("update.kpf", s_old);
+        var m = Start();
+        foreach (var path in new[] { "/AssetBundles/lua.ab", "/assetbundles\\OLD.ab", "/AssetBundles/only-base.ab", "/AssetBundles/sub/x.ab" })
+            Assert.Equal(m.ReadAll(path), m.TryReadAll(path));
+        Assert.Equal("old lua", System.Text.Encoding.UTF8.GetString(m.TryReadAll("/AssetBundles/lua.ab")!));
+        Assert.Null(m.TryReadAll("/AssetBundles/none.ab"));
+        Assert.Null(m.TryReadAll("/AssetBundles/sub"));
+
+        WriteApk(compressBase: true);
+        EngineObject.DestroyImmediate(m.gameObject);
+        Assert.Null(Start().TryReadAll("/AssetBundles/lua.ab"));
+    }
+
     public static TheoryData<string, bool, bool, string> ExpansionFileRows => new()
     {
         // what the downloader reports, whether it is available, whether the file holds the base pack, which pack serves

@@ -1,20 +1,16 @@
 using System.Text;
 using Platform;
+using VantorLib;
 using VantorLib.ABX;
 
 namespace Vantor.Tests.bundles;
 
-/// <summary>The engine test host (0.1 s a frame) with packs in memory behind the bundle code and the bundle settings restored afterwards.</summary>
+/// <summary>The engine test host (0.1 s a frame) with packs in memory behind the bundle code; the end of the run restores the bundle settings.</summary>
 public abstract class BundleEngineTestBase : VantorEngineTestBase
 {
-    private readonly bool _abMode = AssetBundleXConfig.AB_MODE;
-    private readonly float _rate = AssetBundleXConfig.CHECK_UNUSED_REPEATRATE;
-    private readonly int _max = AssetBundleXConfig.MAX_REQUSET;
-    private readonly bool _enableLog = AssetBundleXConfig.enableLog;
-
     protected BundleEngineTestBase()
     {
-        BundlePacks.Source = Packs;
+        TestHooks.Packs = Packs;
     }
 
     internal MemoryPacks Packs { get; } = new();
@@ -80,16 +76,6 @@ public abstract class BundleEngineTestBase : VantorEngineTestBase
     }
 
     protected List<string> Lines(LogType type) => Logs.Where(l => l.Type == type).Select(l => l.Message).ToList();
-
-    public override void Dispose()
-    {
-        BundlePacks.Source = null;
-        AssetBundleXConfig.AB_MODE = _abMode;
-        AssetBundleXConfig.CHECK_UNUSED_REPEATRATE = _rate;
-        AssetBundleXConfig.MAX_REQUSET = _max;
-        AssetBundleXConfig.enableLog = _enableLog;
-        base.Dispose();
-    }
 }
 
 /// <summary>Packs held as a table of pack path to bytes; every read is recorded.</summary>
@@ -105,13 +91,11 @@ internal sealed class MemoryPacks : IBundlePackSource
 
     public bool isVaild => Mounted;
 
-    public bool FileExist(string path) => Mounted && Files.ContainsKey(path);
-
-    public byte[] ReadAll(string path)
+    public byte[]? TryReadAll(string path)
     {
+        if (!Mounted || !Files.TryGetValue(path, out var bytes))
+            return null;
         Reads.Add(path);
-        if (Reader is not null)
-            return Reader(path);
-        return Files.TryGetValue(path, out var bytes) ? bytes : throw new FileNotFoundException("No such file or directory", path);
+        return Reader is not null ? Reader(path) : bytes;
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Platform;
+using VantorLib;
 using VantorLib.ABX;
 using VantorLib.KPF;
 
@@ -24,7 +25,7 @@ public sealed class KPFAssetBundleXLoaderTests : BundleEngineTestBase
         _badge = AddBundle("assets/res/badge.template", new AssetBundleWriter().Add("Assets/Res/Badge.template", Encoding.UTF8.GetBytes(Template), AssetKind.Template).ToArray(),
             AssetBundleXExportType.Root, "assets/res/icon.png");
         // Through the mounter, not the in-memory packs.
-        BundlePacks.Source = null;
+        TestHooks.Packs = null;
     }
 
     private byte[] BuildPack(string? leaveOut = null)

@@ -7,12 +7,15 @@ namespace Vantor.Tests.core;
 public sealed class SoundManagerTests : VantorEngineTestBase
 {
     private readonly SoundManager _sound;
-    private readonly AudioClip _effect = TestClips.Clip("hit", 5f);
-    private readonly AudioClip _songA = TestClips.Clip("songA", 1f);
-    private readonly AudioClip _songB = TestClips.Clip("songB", 1f);
+    private readonly AudioClip _effect;
+    private readonly AudioClip _songA;
+    private readonly AudioClip _songB;
 
     public SoundManagerTests()
     {
+        _effect = TestClips.Clip("hit", 5f);
+        _songA = TestClips.Clip("songA", 1f);
+        _songB = TestClips.Clip("songB", 1f);
         _sound = new GameObject("sndRoot").AddComponent<SoundManager>();
     }
 

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Platform;
 using VantorLib;
 
@@ -18,9 +17,6 @@ public sealed class ThreadHelperTests : VantorEngineTestBase
     }
 
     private Action Note(string what) => () => _ran.Add(what);
-
-    internal static void ForgetInstance<T>() where T : MSingleton<T> =>
-        typeof(MSingleton<T>).GetField("m_instance", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, null);
 
     [Fact]
     public void Waking_registers_the_instance_and_the_drain_runs_each_frame_in_queue_order()
@@ -214,7 +210,7 @@ public sealed class ThreadHelperTests : VantorEngineTestBase
     [Fact]
     public void RunAsync_before_any_instance_fails_clearly()
     {
-        ForgetInstance<ThreadHelper>();
+        HostReset.ResetRun();
         var e = Assert.Throws<InvalidOperationException>(() => ThreadHelper.RunAsync(() => { }));
         Assert.Contains("ThreadHelper", e.Message);
         Assert.Throws<InvalidOperationException>(() => ThreadHelper.RunAsync(() => { }, 1f));

@@ -2,9 +2,16 @@ using VantorLib;
 
 namespace Vantor.Tests.core;
 
-[Collection(nameof(TimeExtensionTests))]
-public class TimeExtensionTests
+// The server-time offset is the host's, so these run with the engine tests and end as a run does.
+[Collection("vantor-engine")]
+public class TimeExtensionTests : IDisposable
 {
+    public void Dispose()
+    {
+        HostReset.ResetRun();
+        GC.SuppressFinalize(this);
+    }
+
     [Theory]
     [InlineData("1970-01-01T00:00:00", 0L)]
     [InlineData("2020-09-13T12:26:40", 1_600_000_000_000L)]
@@ -41,29 +48,21 @@ public class TimeExtensionTests
     [Fact]
     public void Server_time_follows_the_offset()
     {
-        var saved = TimeExtension.ServerTimeOffset;
-        try
-        {
-            TimeExtension.ServerTimeOffset = 0;
-            var before = TimeExtension.currentTimeMillis;
-            var server = TimeExtension.CurrentServerTimeMillis;
-            var after = TimeExtension.currentTimeMillis;
-            Assert.InRange(server, before, after);
+        TimeExtension.ServerTimeOffset = 0;
+        var before = TimeExtension.currentTimeMillis;
+        var server = TimeExtension.CurrentServerTimeMillis;
+        var after = TimeExtension.currentTimeMillis;
+        Assert.InRange(server, before, after);
 
-            TimeExtension.ServerTimeOffset = 5000;
-            Assert.Equal(5000, TimeExtension._serverTimeOffset);
-            before = TimeExtension.currentTimeMillis;
-            server = TimeExtension.CurrentServerTimeMillis;
-            after = TimeExtension.currentTimeMillis;
-            Assert.InRange(server, before + 5000, after + 5000);
-            var now = TimeExtension.ServerNow;
-            Assert.Equal(DateTimeKind.Utc, now.Kind);
-            Assert.InRange(TimeExtension.Time(now), before + 5000, TimeExtension.currentTimeMillis + 5000);
-        }
-        finally
-        {
-            TimeExtension.ServerTimeOffset = saved;
-        }
+        TimeExtension.ServerTimeOffset = 5000;
+        Assert.Equal(5000, TimeExtension._serverTimeOffset);
+        before = TimeExtension.currentTimeMillis;
+        server = TimeExtension.CurrentServerTimeMillis;
+        after = TimeExtension.currentTimeMillis;
+        Assert.InRange(server, before + 5000, after + 5000);
+        var now = TimeExtension.ServerNow;
+        Assert.Equal(DateTimeKind.Utc, now.Kind);
+        Assert.InRange(TimeExtension.Time(now), before + 5000, TimeExtension.currentTimeMillis + 5000);
     }
 
     [Theory]

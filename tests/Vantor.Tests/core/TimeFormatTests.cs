@@ -7,18 +7,17 @@ namespace Vantor.Tests.core;
 public sealed class TimeFormatTests : IDisposable
 {
     private static readonly DateTime s_now = new(2024, 6, 15, 12, 30, 40, DateTimeKind.Utc);
-    private readonly Func<DateTime> _previousNow = TimeFormat.s_serverNow;
 
     public TimeFormatTests()
     {
-        TimeFormat.s_serverNow = () => s_now;
+        TestHooks.ServerNow = () => s_now;
         LanguageManager.Instance.texts = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             ["Day_Short"] = "d", ["Day"] = "D", ["Hour"] = "h", ["Minute"] = "m", ["Second"] = "s", ["JustNow"] = "just now", ["Now"] = "now",
         };
     }
 
-    public void Dispose() => TimeFormat.s_serverNow = _previousNow;
+    public void Dispose() => TestHooks.Reset();
 
     private static long Ms(DateTime t) => new DateTimeOffset(t).ToUnixTimeMilliseconds();
 

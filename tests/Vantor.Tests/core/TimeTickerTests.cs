@@ -6,10 +6,11 @@ namespace Vantor.Tests.core;
 public sealed class TimeTickerTests : VantorEngineTestBase
 {
     private readonly TimeTicker _ticker;
-    private readonly GameObject _owner = new("owner");
+    private readonly GameObject _owner;
 
     public TimeTickerTests() : base(frameStep: 0.25)
     {
+        _owner = new("owner");
         _ticker = new GameObject("TimeTikcer").AddComponent<TimeTicker>();
     }
 
@@ -128,7 +129,7 @@ public sealed class TimeTickerTests : VantorEngineTestBase
     [Fact]
     public void Add_before_any_ticker_fails_clearly()
     {
-        ThreadHelperTests.ForgetInstance<TimeTicker>();
+        HostReset.ResetRun();
         var e = Assert.Throws<InvalidOperationException>(() => TimeTicker.Add(() => { }, 1));
         Assert.Contains("TimeTicker", e.Message);
         Assert.Throws<InvalidOperationException>(() => TimeTicker.Add(() => { }, 1, _owner));

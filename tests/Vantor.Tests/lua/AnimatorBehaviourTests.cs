@@ -13,13 +13,14 @@ public sealed class AnimatorBehaviourTests : LuaBindingTestBase
         public void Capture(AnimationEvent e) => Caught.TryAdd(e.animatorClipInfo.clip.name, e);
     }
 
-    private readonly GameObject _go = new("actor");
+    private readonly GameObject _go;
     private readonly Animator _animator;
     private readonly AnimatorBehaviour _behaviour;
     private readonly Dictionary<string, AnimationEvent> _events;
 
     public AnimatorBehaviourTests()
     {
+        _go = new("actor");
         var catcher = _go.AddComponent<Catcher>();
         _animator = _go.AddComponent<Animator>();
         var layer = new AnimatorLayer { defaultState = "Idle" };

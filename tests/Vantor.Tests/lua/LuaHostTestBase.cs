@@ -16,8 +16,6 @@ public abstract class LuaHostTestBase : VantorEngineTestBase
     protected LuaHostTestBase(double frameStep = 0.1)
         : base(frameStep)
     {
-        LuaRoot.ResetState();
-        AssetBundleXConfig.AB_MODE = true;
     }
 
     protected static LuaState Lua => LuaRoot.LuaEnv;
@@ -48,12 +46,6 @@ public abstract class LuaHostTestBase : VantorEngineTestBase
         return manager;
     }
 
-    /// <summary>Leaves no live pack mounter behind from an earlier test.</summary>
-    protected static void NoPackMounter() => EngineObject.DestroyImmediate(new GameObject("AssetRoot").AddComponent<AssetsManager>().gameObject);
-
-    /// <summary>Leaves no live main-thread queue behind from an earlier test.</summary>
-    protected static void NoThreadHelper() => EngineObject.DestroyImmediate(new GameObject("ThreadHelper").AddComponent<ThreadHelper>().gameObject);
-
     protected LuaRoot AddLuaRoot() => new GameObject("LuaRoot").AddComponent<LuaRoot>();
 
     /// <summary>Runs frames until <paramref name="done"/> holds; bundle indexes are read on the thread pool.</summary>
@@ -70,13 +62,4 @@ public abstract class LuaHostTestBase : VantorEngineTestBase
     }
 
     protected List<string> LogsOf(LogType type) => Logs.Where(l => l.Type == type).Select(l => l.Message).ToList();
-
-    public override void Dispose()
-    {
-        AssetBundleXConfig.AB_MODE = true;
-        if (!Lua.IsDisposed && Lua.IsOwnerThread)
-            Lua.Dispose();
-        LuaRoot.luaBundle = null;
-        base.Dispose();
-    }
 }

@@ -7,7 +7,6 @@ public sealed class LuaRootLifecycleTests : LuaHostTestBase
 {
     public LuaRootLifecycleTests()
     {
-        NoPackMounter();
         Lua.DoString(PreloadMain);
     }
 
@@ -85,7 +84,7 @@ public sealed class LuaRootLifecycleTests : LuaHostTestBase
     [Fact]
     public void Without_a_live_ThreadHelper_the_disposal_is_dropped()
     {
-        NoThreadHelper();
+        // A run starts without a main-thread queue.
         var root = AddLuaRoot();
         Frames(1);
         EngineObject.Destroy(root.gameObject);

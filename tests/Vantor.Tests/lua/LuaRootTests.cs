@@ -65,9 +65,8 @@ public sealed partial class LuaRootTests : LuaHostTestBase
     [InlineData(NoBundle.NoMounter)]
     public void Without_the_Lua_bundle_it_warns_and_Main_comes_from_Luas_own_searchers(NoBundle why)
     {
-        if (why == NoBundle.NoMounter)
-            NoPackMounter();
-        else
+        // A run starts without a pack mounter.
+        if (why != NoBundle.NoMounter)
             MountPack(why == NoBundle.FileMissing ? F("other.ab", "x") : F("lua.ab", LuaBundle(s_scripts)));
         AssetBundleXConfig.AB_MODE = why != NoBundle.ModeOff;
         Lua.DoString(PreloadMain);

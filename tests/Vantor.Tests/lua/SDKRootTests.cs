@@ -122,24 +122,16 @@ public sealed class SDKRootTests : LuaHostTestBase
     [Fact]
     public void CallToSDK_answers_the_app_info_request_and_passes_other_texts_through()
     {
-        var saved = (Android.versionCode, Android.versionName, Android.otherRequests);
-        try
-        {
-            Android.versionCode = 57;
-            Android.versionName = "1.2.3 \"beta\"";
-            Assert.Equal("{\"versionCode\":57,\"versionName\":\"1.2.3 \\\"beta\\\"\"}", _root.CallToSDK("{type=\"getAppInfo\",data={}}"));
-            Assert.Equal(_root.CallToSDK("{type=\"getAppInfo\",data={}}"), Eval("VantorLib.SDKRoot.Instance:CallToSDK('{ type = \"getAppInfo\", data = {} }')"));
+        Android.versionCode = 57;
+        Android.versionName = "1.2.3 \"beta\"";
+        Assert.Equal("{\"versionCode\":57,\"versionName\":\"1.2.3 \\\"beta\\\"\"}", _root.CallToSDK("{type=\"getAppInfo\",data={}}"));
+        Assert.Equal(_root.CallToSDK("{type=\"getAppInfo\",data={}}"), Eval("VantorLib.SDKRoot.Instance:CallToSDK('{ type = \"getAppInfo\", data = {} }')"));
 
-            Assert.Equal("", _root.CallToSDK("{type=\"pay\"}"));
-            Android.otherRequests = msg => "echo " + msg;
-            Assert.Equal("echo {type=\"pay\"}", Eval("VantorLib.SDKRoot.Instance:CallToSDK('{type=\"pay\"}')"));
-            Android.otherRequests = _ => throw new InvalidOperationException("sdk down");
-            var e = Assert.Throws<LuaException>(() => Lua.DoString("VantorLib.SDKRoot.Instance:CallToSDK('x')"));
-            Assert.Contains("sdk down", e.Message);
-        }
-        finally
-        {
-            (Android.versionCode, Android.versionName, Android.otherRequests) = saved;
-        }
+        Assert.Equal("", _root.CallToSDK("{type=\"pay\"}"));
+        Android.otherRequests = msg => "echo " + msg;
+        Assert.Equal("echo {type=\"pay\"}", Eval("VantorLib.SDKRoot.Instance:CallToSDK('{type=\"pay\"}')"));
+        Android.otherRequests = _ => throw new InvalidOperationException("sdk down");
+        var e = Assert.Throws<LuaException>(() => Lua.DoString("VantorLib.SDKRoot.Instance:CallToSDK('x')"));
+        Assert.Contains("sdk down", e.Message);
     }
 }

@@ -90,7 +90,7 @@ public sealed class ScriptReachTests : LuaHostTestBase
         Lua.Dispose();
         var e = Assert.Throws<InvalidOperationException>(() => result.ToLuaTable());
         Assert.Contains("needs the host's Lua state, and none is running", e.Message);
-        LuaRoot.ResetState();
+        HostReset.ResetRun();
         Lua.SetGlobal("result", result);
         Assert.Equal("v", Lua.DoString("return result:ToLuaTable()[1].value")[0]);
     }

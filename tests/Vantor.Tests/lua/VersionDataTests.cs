@@ -5,17 +5,6 @@ namespace Vantor.Tests.lua;
 
 public sealed class VersionDataTests : LuaHostTestBase
 {
-    private readonly (int, string) _saved = (AndroidActivity.currentActivity.versionCode, AndroidActivity.currentActivity.versionName);
-
-    public VersionDataTests() => VersionData.Reset();
-
-    public override void Dispose()
-    {
-        (AndroidActivity.currentActivity.versionCode, AndroidActivity.currentActivity.versionName) = _saved;
-        VersionData.Reset();
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(57, "1.2.3")]
     [InlineData(0, "")]

@@ -10,7 +10,6 @@ public sealed class ViewScriptTests : NetTestBase
 {
     public ViewScriptTests()
     {
-        GameViewPackages.Clear();
         Lua.RegisterAssembly(typeof(CoinView).Assembly);
     }
 
@@ -79,11 +78,5 @@ public sealed class ViewScriptTests : NetTestBase
         var e = Assert.Throws<ArgumentException>(() => GameViewPackages.Register(new CoinViews()));
         Assert.Contains("provider 7", e.Message);
         Assert.Single(GameViewPackages.packages);
-    }
-
-    public override void Dispose()
-    {
-        GameViewPackages.Clear();
-        base.Dispose();
     }
 }

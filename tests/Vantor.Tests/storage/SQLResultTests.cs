@@ -50,13 +50,13 @@ public sealed class SQLResultTests : VantorEngineTestBase
     public void Scripts_reach_the_rows_through_the_host_state()
     {
         var result = new SQLResult("{\"s\":0,\"e\":\"\",\"r\":[{\"key\":\"k\",\"value\":\"v\"}]}");
-        LuaRoot.ResetState();
+        HostReset.ResetRun();
         LuaRoot.LuaEnv.Dispose();
         var e = Assert.Throws<InvalidOperationException>(() => result.ToLuaTable());
         Assert.Contains("Lua state", e.Message);
 
         // The Lua host's own state, as the scripts run in it.
-        LuaRoot.ResetState();
+        HostReset.ResetRun();
         LuaRoot.LuaEnv.SetGlobal("result", result);
         Assert.Equal("v", LuaRoot.LuaEnv.DoString("return result:ToLuaTable()[1].value")[0]);
     }

@@ -5,9 +5,15 @@ using VantorLib.UI;
 namespace Vantor.Tests.ui;
 
 // Frames of 10 ms on the game clock.
-public sealed class FaderGroupTests() : VantorEngineTestBase(0.01)
+public sealed class FaderGroupTests : VantorEngineTestBase
 {
-    private readonly GameObject _canvas = NewCanvas();
+    private readonly GameObject _canvas;
+
+    public FaderGroupTests()
+        : base(0.01)
+    {
+        _canvas = NewCanvas();
+    }
 
     private static GameObject NewCanvas()
     {

@@ -19,10 +19,17 @@ public sealed class OpenProgress : ProgressEx
 }
 
 // Frames of 10 ms on the game clock.
-public sealed class ProgressExTests() : VantorEngineTestBase(0.01)
+public sealed class ProgressExTests : VantorEngineTestBase
 {
-    private readonly CultureScope _culture = new("en-US");
-    private readonly GameObject _canvas = NewCanvas();
+    private readonly CultureScope _culture;
+    private readonly GameObject _canvas;
+
+    public ProgressExTests()
+        : base(0.01)
+    {
+        _culture = new("en-US");
+        _canvas = NewCanvas();
+    }
 
     private static readonly Color Own = new(0f, 0f, 1f);
     private static readonly Color NotFull = new(1f, 0f, 0f);

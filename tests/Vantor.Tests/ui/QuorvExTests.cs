@@ -11,12 +11,10 @@ namespace Vantor.Tests.ui;
 public sealed class QuorvExTests() : VantorEngineTestBase(0.01)
 {
     private readonly CultureScope _culture = new("en-US");
-    private readonly Func<DateTime> _previousNow = TimeFormat.s_serverNow;
     private static readonly DateTime s_now = new(2026, 12, 27, 12, 0, 0, DateTimeKind.Utc);
 
     public override void Dispose()
     {
-        TimeFormat.s_serverNow = _previousNow;
         _culture.Dispose();
         base.Dispose();
     }
@@ -200,7 +198,7 @@ public sealed class QuorvExTests() : VantorEngineTestBase(0.01)
     [Fact]
     public void A_count_down_shows_first_at_the_next_ticker_second_and_its_timer_stops_with_ClrTweens_and_destroy()
     {
-        TimeFormat.s_serverNow = () => s_now;
+        TestHooks.ServerNow = () => s_now;
         new GameObject("TimeTikcer").AddComponent<TimeTicker>();
         var remain = new TextFormat { formatType = TextFormatType.TIME };
         remain.timeFormat.timetype = TimeFormat.TimeType.TIME_REMAIN;

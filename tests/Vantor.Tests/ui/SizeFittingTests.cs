@@ -164,26 +164,18 @@ public sealed class SizeFittingTests : VantorEngineTestBase
         var camera = new GameObject("camera").AddComponent<Camera>();
         UIUtil.UIRoot = (RectTransform)root.transform;
         UIUtil.UICamera = camera;
-        try
-        {
-            var go = Sized(root.transform, new Vector2(50, 50), "emblem");
-            var scaler = go.AddComponent<UIScaler>();
-            scaler.scaleBaseType = ScaleBaseType.root;
-            scaler.scaleType = UIScaleType.no_bind;
-            scaler.range = new Vector2(0, 5);
-            Frames(1);
-            Assert.Equal(new Vector3(2, 4, 1), go.transform.localScale);
+        var go = Sized(root.transform, new Vector2(50, 50), "emblem");
+        var scaler = go.AddComponent<UIScaler>();
+        scaler.scaleBaseType = ScaleBaseType.root;
+        scaler.scaleType = UIScaleType.no_bind;
+        scaler.range = new Vector2(0, 5);
+        Frames(1);
+        Assert.Equal(new Vector3(2, 4, 1), go.transform.localScale);
 
-            scaler.scaleBaseType = ScaleBaseType.self;
-            go.transform.localScale = new Vector3(0.5f, 0.5f, 1);
-            scaler.Init();
-            Assert.Equal((new Vector2(50, 50), new Vector3(0.5f, 0.5f, 1)), (scaler.baseSize, scaler.baseScale));
-        }
-        finally
-        {
-            UIUtil.UIRoot = null;
-            UIUtil.UICamera = null;
-        }
+        scaler.scaleBaseType = ScaleBaseType.self;
+        go.transform.localScale = new Vector3(0.5f, 0.5f, 1);
+        scaler.Init();
+        Assert.Equal((new Vector2(50, 50), new Vector3(0.5f, 0.5f, 1)), (scaler.baseSize, scaler.baseScale));
     }
 
     [Fact]

@@ -26,9 +26,6 @@ public sealed partial class OskryService
     private static readonly ViewChangedListener s_resultListener = OnResultChanged;
     private static int snGenerator;
 
-    /// <summary>Test seam: the clock the time-outs run on.</summary>
-    internal static TimeProvider s_time = TimeProvider.System;
-
     private readonly int sn;
     private readonly Executor executor;
     private readonly Result onresult;
@@ -39,7 +36,7 @@ public sealed partial class OskryService
         this.executor = executor;
         this.onresult = onresult;
         sn = Interlocked.Increment(ref snGenerator);
-        timer = new Alarm(OnTimeout, s_time);
+        timer = new Alarm(OnTimeout, TestHooks.OskryTime);
         lock (map)
         {
             // A time-out of 0 or less still fires, at once, rather than leaving the request pending for good.

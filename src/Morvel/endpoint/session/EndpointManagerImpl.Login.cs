@@ -11,9 +11,6 @@ namespace morvel.endpoint;
 
 public sealed partial class EndpointManagerImpl
 {
-    // The private Diffie-Hellman value; tests fix it.
-    internal static Func<BigInteger> s_makeDHRandom = Helper.makeDHRandom;
-
     /// <summary>Derives the stream keys from the switcher's value and sends the login under them.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The switcher's value is outside 1 &lt; y &lt; p − 1.</exception>
     public void process(SHandShake p)

@@ -118,7 +118,7 @@ public sealed partial class EndpointManagerImpl : EndpointManager, ClientListene
             keepalive.startPingAndKeepAlive(transport);
             return;
         }
-        dhRandom = s_makeDHRandom();
+        dhRandom = TestHooks.MakeDHRandom();
         int group = config.getDHGroup();
         var value = Helper.generateDHResponse(group, dhRandom);
         new switcherendpoint.CHandShake((byte)group, new Octets(toBytes(value))).send(transport);

@@ -14,9 +14,6 @@ public sealed class KeepAliveImpl : KeepAlive
     public const int PING_TIMEOUT = 5;
     public const int KEEP_ALIVE_DELAY = 50;
 
-    // The clock of the timer and of the ping times; tests put a clock of their own here.
-    internal static TimeProvider s_time = TimeProvider.System;
-
     private readonly EndpointManagerImpl impl;
     private readonly Alarm timer;
     private readonly TimeProvider _time;
@@ -24,10 +21,17 @@ public sealed class KeepAliveImpl : KeepAlive
     private volatile bool timeout;
 
     public KeepAliveImpl(EndpointManagerImpl impl)
+        : this(impl, TestHooks.KeepAliveTime)
+    {
+    }
+
+    /// <summary>Test seam: <paramref name="time"/> is the clock of the timer and of the ping times.</summary>
+    internal KeepAliveImpl(EndpointManagerImpl impl, TimeProvider time)
     {
         ArgumentNullException.ThrowIfNull(impl);
+        ArgumentNullException.ThrowIfNull(time);
         this.impl = impl;
-        _time = s_time;
+        _time = time;
         timer = new Alarm(OnTimer, _time);
     }
 

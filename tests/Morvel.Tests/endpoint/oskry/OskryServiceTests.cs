@@ -1,5 +1,6 @@
 using morvel.endpoint;
 using morvel.oskryviews;
+using morvel.util;
 using Morvel.Tests.util;
 
 namespace Morvel.Tests.endpoint.oskry;
@@ -10,20 +11,19 @@ namespace Morvel.Tests.endpoint.oskry;
 public sealed class OskryServiceTests : IDisposable
 {
     private readonly FakeTimeProvider _clock = new();
-    private readonly TimeProvider _oldClock = OskryService.s_time;
     private readonly OskrySession _session = new();
     private readonly List<string> _outcomes = new();
 
     public OskryServiceTests()
     {
         OskryService.cleanup();
-        OskryService.s_time = _clock;
+        TestHooks.OskryTime = _clock;
     }
 
     public void Dispose()
     {
         OskryService.cleanup();
-        OskryService.s_time = _oldClock;
+        TestHooks.Reset();
     }
 
     private OskryService.Result Record(string name) => (source, code, result) =>
