@@ -73,9 +73,6 @@ internal sealed class World
     public ScreenState Screen { get; } = new();
     public List<AssetBundle> Bundles { get; } = new();
 
-    /// <summary>Whether the game is running; false only where a test stands in for the scene editor.</summary>
-    public bool IsPlaying = true;
-
     /// <summary>Measures texts for layout: the backend's renderer, none before a host exists.</summary>
     public IRenderer? TextMetrics;
 }

@@ -29,11 +29,11 @@ public static class Application
 
     public static bool isEditor => false;
 
-    /// <summary>Whether the game is running (true in every run); tests set it false to act as the scene editor, for the current world only.</summary>
+    /// <summary>Whether the game is running (true in every run); tests set it false to act as the scene editor, for the current run only.</summary>
     public static bool isPlaying
     {
-        get => World.Current.IsPlaying;
-        set => World.Current.IsPlaying = value;
+        get => World.Current.App.IsPlaying;
+        set => World.Current.App.IsPlaying = value;
     }
 
     public static bool isFocused => World.Current.App.IsFocused;
