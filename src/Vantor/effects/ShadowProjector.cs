@@ -16,6 +16,13 @@ public class ShadowProjector : MonoBehaviour
     public static System.Numerics.Quaternion QuatZERO = System.Numerics.Quaternion.Identity;
     public static int layerMask = 0x300;
 
+    // The scripts may change the class-wide values; a new run starts from the defaults.
+    static ShadowProjector() => HostReset.Register(static () =>
+    {
+        QuatZERO = System.Numerics.Quaternion.Identity;
+        layerMask = 0x300;
+    });
+
     public Projector? projector;
     public float overDepth = 1.5f;
     public float baseDepthRate = 0.9f;

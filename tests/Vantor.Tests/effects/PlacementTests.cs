@@ -94,6 +94,10 @@ public sealed class PlacementTests : VantorEngineTestBase
         shadow.transform.position = new Vector3(0f, 1f, 0f);
         Frames(1);
         Assert.Equal(2.5f, shadow.projector!.farClipPlane, 4);
+        // A script's change of the class-wide mask ends with the run.
+        ShadowProjector.layerMask = 1 << 12;
+        VantorLib.HostReset.ResetRun();
+        Assert.Equal(0x300, ShadowProjector.layerMask);
     }
 
     [Fact]
