@@ -82,6 +82,7 @@ function Battle.Build(root)
 
     Battle.BuildUnits(world)
     require('BattleStage').Attach(Battle, world, root)
+    require('BattleLightning').Attach(Battle, world, root)
     Battle.aura = world:Find("Aura"):GetComponent(VantorLib.Effects.EffectDict)
     local mage = Battle.order[2].go.transform.position
     Battle.aura.transform.position = V3(mage.X, 0.3, mage.Z)

@@ -113,14 +113,14 @@ function BattleStage.Build(go)
 end
 
 function BattleStage.BuildButton(root)
-    local go = child(root.transform, "WeatherButton", V2(0.5, 0), V2(240, 64), V2(0, 172))
+    local go = child(root.transform, "WeatherButton", V2(0.5, 0), V2(200, 70), V2(120, 170))
     local img = go:AddComponent(Platform.UI.Image)
     img.color = Platform.Color(0.3, 0.4, 0.55, 1)
     local button = go:AddComponent(VantorLib.UI.ButtonEx)
     button.targetGraphic = img
     button.onClick:AddListener(function() BattleStage.NextLook(false) end)
     button.onHold:AddListener(function() BattleStage.NextLook(true) end)
-    local label = child(go.transform, "Label", V2(0.5, 0.5), V2(240, 64), V2(0, 0)):AddComponent(Platform.UI.Text)
+    local label = child(go.transform, "Label", V2(0.5, 0.5), V2(200, 70), V2(0, 0)):AddComponent(Platform.UI.Text)
     label.fontSize = 24
     label.alignment = Platform.TextAnchor.MiddleCenter
     label.color = Platform.Color(1, 1, 1, 1)

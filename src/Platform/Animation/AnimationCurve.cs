@@ -5,31 +5,36 @@ namespace Platform;
 /// the left key's out-tangent and the right key's in-tangent; before the first key and after the last
 /// the curve holds their values.
 /// </summary>
-/// <remarks>Clones of components share a curve rather than copy it.</remarks>
+/// <remarks>
+/// Keys may be given in any order at any time: the curve keeps its own copy and sorts it stably (keys at
+/// the same time keep their order) when it is next read. Setting keys of an unchanged count allocates
+/// nothing. Clones of components share a curve rather than copy it.
+/// </remarks>
 public sealed class AnimationCurve
 {
-    private Keyframe[] _keys;
+    private Keyframe[] _keys = [];
+    private bool _unsorted;
 
     public AnimationCurve(params Keyframe[] keys)
     {
         ArgumentNullException.ThrowIfNull(keys);
-        _keys = Sorted(keys);
+        SetKeys(keys);
     }
 
-    /// <summary>The keys in time order; reading gives a copy, setting sorts a copy.</summary>
+    /// <summary>The keys in time order; reading gives a copy, setting copies and sorts the copy.</summary>
     public Keyframe[] keys
     {
-        get => (Keyframe[])_keys.Clone();
+        get => (Keyframe[])Sorted().Clone();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            _keys = Sorted(value);
+            SetKeys(value);
         }
     }
 
     public int length => _keys.Length;
 
-    public Keyframe this[int index] => _keys[index];
+    public Keyframe this[int index] => Sorted()[index];
 
     /// <summary>A straight line from (timeStart, valueStart) to (timeEnd, valueEnd).</summary>
     public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
@@ -41,12 +46,30 @@ public sealed class AnimationCurve
     public static AnimationCurve Constant(float timeStart, float timeEnd, float value) =>
         new(new Keyframe(timeStart, value), new Keyframe(timeEnd, value));
 
+    /// <summary>Replaces the keys by a copy of <paramref name="source"/>, in any order.</summary>
+    public void SetKeys(ReadOnlySpan<Keyframe> source)
+    {
+        TimedKeys.CopyInto(ref _keys, source);
+        _unsorted = true;
+    }
+
+    /// <summary>Takes the keys of <paramref name="other"/>.</summary>
+    public void CopyFrom(AnimationCurve other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        SetKeys(other._keys);
+    }
+
     /// <summary>Adds a key; its index in the sorted keys.</summary>
     public int AddKey(Keyframe key)
     {
-        var list = new List<Keyframe>(_keys) { key };
-        _keys = Sorted([.. list]);
-        return Array.IndexOf(_keys, key);
+        var sorted = Sorted();
+        var bigger = new Keyframe[sorted.Length + 1];
+        sorted.CopyTo(bigger, 0);
+        bigger[^1] = key;
+        _keys = bigger;
+        _unsorted = true;
+        return Array.LastIndexOf(Sorted(), key);
     }
 
     public int AddKey(float time, float value) => AddKey(new Keyframe(time, value));
@@ -54,7 +77,7 @@ public sealed class AnimationCurve
     /// <summary>The curve's value at <paramref name="time"/>; 0 for a curve without keys.</summary>
     public float Evaluate(float time)
     {
-        var k = _keys;
+        var k = Sorted();
         if (k.Length == 0)
             return 0f;
         if (k.Length == 1 || time <= k[0].time)
@@ -76,17 +99,13 @@ public sealed class AnimationCurve
             + (-2f * t3 + 3f * t2) * b.value + (t3 - t2) * span * b.inTangent;
     }
 
-    private static Keyframe[] Sorted(Keyframe[] keys)
+    private Keyframe[] Sorted()
     {
-        var copy = (Keyframe[])keys.Clone();
-        // Stable, so keys at the same time keep their order.
-        var order = new int[copy.Length];
-        for (var i = 0; i < order.Length; i++)
-            order[i] = i;
-        Array.Sort(order, (x, y) => copy[x].time != copy[y].time ? copy[x].time.CompareTo(copy[y].time) : x.CompareTo(y));
-        var sorted = new Keyframe[copy.Length];
-        for (var i = 0; i < order.Length; i++)
-            sorted[i] = copy[order[i]];
-        return sorted;
+        if (_unsorted)
+        {
+            TimedKeys.SortStable<Keyframe>(_keys);
+            _unsorted = false;
+        }
+        return _keys;
     }
 }

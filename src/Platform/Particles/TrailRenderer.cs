@@ -14,8 +14,7 @@ public sealed class TrailRenderer : Renderer
     private Point[] _points = new Point[16];
     private int _first;
     private int _count;
-    private DrawVertex[] _vertices = [];
-    private int[] _indices = [];
+    private readonly StripBuilder _strip = new();
 
     private struct Point
     {
@@ -83,51 +82,18 @@ public sealed class TrailRenderer : Renderer
 
     internal override void Draw(in RenderContext context)
     {
-        var n = _count + 1;
         if (_count == 0)
             return;
-        if (_vertices.Length < n * 2)
-        {
-            _vertices = new DrawVertex[n * 2];
-            _indices = new int[n * 6];
-        }
-        var mat = sharedMaterial;
-        var tint = mat is not null && mat.HasProperty(TintProperty) && mat.shader?.name != ParticleSystemRenderer.EffectShader ? mat.GetColor(TintProperty) : Color.white;
-        var up = context.Camera.transform.up;
-        var head = transform.position;
-        var prev = context.Project(head);
+        // The head is the object itself, then the stored points from the newest back.
+        var n = _count + 1;
+        _strip.Begin(n);
         for (var i = 0; i < n; i++)
         {
-            // The head is the object itself, then the stored points from the newest back.
-            var world = i == 0 ? head : At(_count - i).Position;
-            var screen = context.Project(world);
-            var next = i + 1 < n ? context.Project(At(_count - i - 1).Position) : screen;
-            var along = next - prev;
-            if (along.LengthSquared() < 1e-6f)
-                along = screen - prev;
-            var normal = along.LengthSquared() > 1e-6f ? Vector2.Normalize(new Vector2(-along.Y, along.X)) : Vector2.UnitY;
-            var f = n > 1 ? i / (float)(n - 1) : 0f;
-            var width = startWidth + (endWidth - startWidth) * f;
-            var half = (context.Project(world + up * (width * 0.5f)) - screen).Length();
-            Color32 color = Color.Lerp(startColor, endColor, f) * tint;
-            _vertices[i * 2] = new DrawVertex(screen + normal * half, new Vector2(f, 0f), color);
-            _vertices[i * 2 + 1] = new DrawVertex(screen - normal * half, new Vector2(f, 1f), color);
-            prev = screen;
+            var world = i == 0 ? transform.position : At(_count - i).Position;
+            var f = i / (float)(n - 1);
+            _strip.Set(i, world, startWidth + (endWidth - startWidth) * f, Color.Lerp(startColor, endColor, f), f);
         }
-        var k = 0;
-        for (var i = 0; i + 1 < n; i++)
-        {
-            var a = i * 2;
-            _indices[k++] = a;
-            _indices[k++] = a + 1;
-            _indices[k++] = a + 2;
-            _indices[k++] = a + 1;
-            _indices[k++] = a + 3;
-            _indices[k++] = a + 2;
-        }
-        context.Renderer.SetMaterial(mat);
-        context.Renderer.DrawTriangles(mat?.mainTexture, _vertices.AsSpan(0, n * 2), _indices.AsSpan(0, k));
-        context.Renderer.SetMaterial(null);
+        _strip.Draw(context, sharedMaterial);
     }
 
     private ref Point At(int index) => ref _points[(_first + index) % _points.Length];

@@ -4,6 +4,7 @@ namespace Platform;
 internal sealed class RenderPass
 {
     private static readonly Comparison<Camera> s_byDepth = static (a, b) => a.depth.CompareTo(b.depth);
+    private static readonly Comparison<DrawItem> s_itemOrder = ItemComparer.Instance.Compare;
     private readonly List<Camera> _cameras = new();
     private DrawItem[] _items = new DrawItem[256];
 
@@ -106,7 +107,8 @@ internal sealed class RenderPass
             _items[count++] = new DrawItem { Renderer = r, Layer = SortingLayer.GetLayerValueFromID(r.sortingLayerID), Order = r.sortingOrder, Distance = z, Sequence = i * 2 };
         }
         count = AddBlobs(camera, registry, toCamera, count);
-        Array.Sort(_items, 0, count, ItemComparer.Instance);
+        // Through a kept delegate: sorting with a comparer object makes a new delegate on every call.
+        _items.AsSpan(0, count).Sort(s_itemOrder);
         var context = new RenderContext(camera, toCamera, target?.height ?? screenHeight, renderer);
         for (var i = 0; i < count; i++)
         {

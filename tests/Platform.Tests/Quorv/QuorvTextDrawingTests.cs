@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Quorv;
+using Platform.Tests.Rendering;
 
 namespace Platform.Tests.Quorv;
 
@@ -7,7 +8,7 @@ namespace Platform.Tests.Quorv;
 [Collection("engine")]
 public sealed class QuorvTextDrawingTests : IDisposable
 {
-    private readonly RecordingBackend _backend = new();
+    private readonly TriangleRecorder _backend = new();
     private readonly GameHost _host;
 
     public QuorvTextDrawingTests()
