@@ -6,7 +6,7 @@ namespace Platform.Tests.Rendering;
 [Collection("engine")]
 public sealed class StageDrawingTests : IDisposable
 {
-    private readonly RecordingBackend _backend = new();
+    private readonly TriangleRecorder _backend = new();
     private readonly GameHost _host;
 
     public StageDrawingTests()
