@@ -2,6 +2,7 @@ using Platform;
 using Platform.UI;
 using VantorLib;
 using VantorLib.Effects;
+using VantorLib.UI;
 
 namespace Quellar.Tests;
 
@@ -36,6 +37,16 @@ public sealed partial class StartupChainTests
         Assert.True(lamp.gameObject.activeSelf);
         Assert.Equal("Weather: Rain", screen.Find("WeatherButton/Label")!.GetComponent<Text>()!.text);
         Assert.Equal(18f, stage.buildings[0].rendererList[0].sharedMaterial!.GetFloat(StageAir.StartProperty));
+
+        // Held, it fades to the fog: the rain fades out but stays active, the air tweens in over 1.5 s.
+        screen.Find("WeatherButton")!.GetComponent<ButtonEx>()!.onHold.Invoke(null!);
+        Assert.Equal(2, stage.currIdx);
+        Assert.True(rain.gameObject.activeSelf);
+        Assert.False(rain.playing);
+        Frames(3);
+        Assert.InRange(ground.GetFloat(StageAir.StepProperty), 4.51f, 7.99f);
+        FramesUntil(() => Math.Abs(ground.GetFloat(StageAir.StepProperty) - 4.5f) < 1e-3f, "the fog's air");
+        Assert.Equal("Weather: Fog", screen.Find("WeatherButton/Label")!.GetComponent<Text>()!.text);
 
         Assert.Equal(6, screen.Find("HpBars")!.GetComponentsInChildren<PositionSync>().Length);
         Assert.Equal(6, world.GetComponentsInChildren<ShadowProjector>().Length);
