@@ -14,7 +14,7 @@ BattleStage.lookNames = { [0] = "Clear", [1] = "Rain", [2] = "Fog" }
 -- `--battle fog` (or rain) opens the stage in that look.
 BattleStage.startLooks = { clear = 0, rain = 1, fog = 2 }
 BattleStage.fadeSeconds = 1.5
--- Blob shadows fall on layers 8 and 9: the ground is on 8.
+-- Blob shadows fall on layers 8 and 9: the map's floor is on 8.
 BattleStage.groundLayer = 8
 BattleStage.coins = 0
 
@@ -74,17 +74,19 @@ function BattleStage.Build(go)
     local t = go.transform
     t:SetParent(world, false)
     BattleStage.go = go
-    -- The battle's ground already draws the white sprite.
-    local ground = world:Find("Ground")
-    BattleStage.white = ground:GetComponent(Platform.SpriteRenderer).sprite
+    local tex = Platform.Texture2D.whiteTexture
+    BattleStage.white = Platform.Sprite.Create(tex, Platform.Rect(0, 0, tex.width, tex.height), V2(0.5, 0.5), tex.width)
     fillSprites(t, BattleStage.white)
 
-    -- The stage's air lies on the ground and the backdrop, the tower's on its own material.
-    ground.gameObject.layer = BattleStage.groundLayer
-    ground.gameObject:AddComponent(Platform.BoxCollider).size = V3(1, 1, 0.05)
-    local groundRenderer = ground:GetComponent(Platform.SpriteRenderer)
+    -- The stage's air lies on the map's floor and the backdrop, the tower's on its own material. The floor
+    -- keeps its own shader, which reads the air too; its box on layer 8 takes the blob shadows.
+    local floor = world:Find("Map/Floor")
+    floor.gameObject.layer = BattleStage.groundLayer
+    floor.gameObject:AddComponent(Platform.BoxCollider).size = V3(1, 1, 0.02)
+    local floorRenderer = floor:GetComponent(Platform.MeshRenderer)
+    local floorMaterial = floorRenderer.sharedMaterial
+    floorMaterial:SetColor("_Air", Platform.Color(1, 1, 1, 0))
     local stageAir = airMaterial()
-    groundRenderer.sharedMaterial = stageAir
     t:Find("Backdrop"):GetComponent(Platform.SpriteRenderer).sharedMaterial = stageAir
     local towerAir = airMaterial()
     t:Find("Tower/Body"):GetComponent(Platform.SpriteRenderer).sharedMaterial = towerAir
@@ -99,9 +101,10 @@ function BattleStage.Build(go)
     local look = BattleStage.startLooks[VantorLib.LaunchOptions.battle or ""]
     if look ~= nil then stage.currIdx = look end
     go:SetActive(true)
-    -- Collected once the materials are set: the stage's own renderers, then the battle's ground.
+    -- Collected once the materials are set: the stage's own renderers, then the battle's floor.
     stage:Reset()
-    stage.rendererList:Add(groundRenderer)
+    stage.rendererList:Add(floorRenderer)
+    BattleStage.AirOnMap(floor.parent, stage)
     t:Find("Tower"):GetComponent(Fx.StageBuildingDict):Reset()
     BattleStage.backdrop = t:Find("Backdrop"):GetComponent(Fx.AcceTransformer)
 
@@ -110,6 +113,24 @@ function BattleStage.Build(go)
     battle.onHit = function(target) BattleStage.Coin(target.go.transform.position) end
     VantorLib.UpdateBehaviour.Bind(go, BattleStage).LuaUpdate = function() BattleStage.Update() end
     Platform.Debug.Log("Battle stage built, look " .. BattleStage.lookNames[stage.currIdx])
+end
+
+-- The map's pit, water and foam planes draw unlit; they take the stage air shader (unlit with air) and join
+-- the stage's air, one renderer for each material they share.
+function BattleStage.AirOnMap(map, stage)
+    local unlit = Platform.Shader.Find("Quellar/Unlit")
+    local air = Platform.Shader.Find("Quellar/StageAir")
+    local seen = {}
+    for i = 0, map.childCount - 1 do
+        local r = map:GetChild(i):GetComponent(Platform.MeshRenderer)
+        local m = r ~= nil and r.sharedMaterial or nil
+        if m ~= nil and m.shader == unlit and not seen[m] then
+            seen[m] = true
+            m.shader = air
+            m:SetColor("_Air", Platform.Color(1, 1, 1, 0))
+            stage.rendererList:Add(r)
+        end
+    end
 end
 
 function BattleStage.BuildButton(root)
@@ -161,8 +182,6 @@ function BattleStage.BuildUnits(battle, world, root, cam)
     for i, unit in ipairs(battle.order) do
         local go = unit.go
         go:AddComponent(Fx.FaceToCamera).cam = cam
-        -- Higher hops, so the shadows shrink visibly.
-        go:GetComponent(Fx.Bouncer).targetPosY = 0.45
 
         local shadow = Platform.GameObject("Shadow" .. i)
         shadow.layer = 2

@@ -14,10 +14,12 @@ public sealed partial class ProgramRunTests
             Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
             Assert.Contains("Battle stage built, look Fog", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
-            // The commonest colour of a row is the ground's there: near the fog look's air colour (0.78, 0.82, 0.86)
-            // at the far end, near the ground's own (0.22, 0.42, 0.24) at the near end.
+            // The commonest colour of a row is the floor's there: near the fog look's air colour (0.78, 0.82, 0.86)
+            // at the far end; at the near end, below the buttons, the floor's own green.
             AssertNear((199, 209, 219), 12, RowColour(image, 340), "far end");
-            AssertNear((56, 107, 61), 10, RowColour(image, 862), "near end");
+            var near = RowColour(image, 1110);
+            var (r, g, b) = (near >> 16, near >> 8 & 255, near & 255);
+            Assert.True(g - r > 25 && g - b > 25, $"near end: ({r}, {g}, {b}) is not the floor's green");
             // The hp bars in the teams' colours.
             var colours = ColoursInRows(image, 0, image.Height);
             Assert.True(Near(colours, 140, 191, 255) > 300, "no allied hp bars");

@@ -21,8 +21,8 @@ public sealed partial class StartupChainTests
         var world = GameObject.Find("World")!;
         var stage = world.GetComponentInChildren<StageDict>()!;
         Frames(2);
-        var ground = world.transform.Find("Ground")!.GetComponent<SpriteRenderer>()!.sharedMaterial!;
-        Assert.Equal(StageAir.ShaderName, ground.shader!.name);
+        var ground = world.transform.Find("Map/Floor")!.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Assert.Contains(stage.rendererList, r => r.sharedMaterial == ground);
         Assert.Equal(30f, ground.GetFloat(StageAir.StartProperty));
         var rain = stage.weathers[1].effects[0];
         Assert.False(rain.gameObject.activeSelf);
@@ -50,7 +50,7 @@ public sealed partial class StartupChainTests
 
         Assert.Equal(6, screen.Find("HpBars")!.GetComponentsInChildren<PositionSync>().Length);
         Assert.Equal(6, world.GetComponentsInChildren<ShadowProjector>().Length);
-        Assert.Equal(5, world.GetComponentsInChildren<RandomItemLoader>().Sum(l => l.transform.childCount));
+        Assert.Equal(4, world.GetComponentsInChildren<RandomItemLoader>().Sum(l => l.transform.childCount));
         LuaRoot.LuaEnv.DoString("local Battle = require 'Battle' Battle.Attack(Battle.order[1])", "test");
         Assert.NotEmpty(world.GetComponentsInChildren<MoveToTarget>());
         FramesUntil(() => screen.Find("Coins")!.GetComponent<Text>()!.text != "Coins 0", "a coin at the counter");

@@ -9,6 +9,9 @@ internal readonly struct RenderContext(Camera camera, Matrix4x4 worldToCamera, f
 
     public IRenderer Renderer { get; } = renderer;
 
+    /// <summary>Height in pixels of the target drawn into.</summary>
+    public float TargetHeight { get; } = targetHeight;
+
     /// <summary>The point's depth along the camera's forward axis.</summary>
     public float Depth(Vector3 world) => Vector3.Transform(world, worldToCamera).Z;
 
@@ -25,6 +28,6 @@ internal readonly struct RenderContext(Camera camera, Matrix4x4 worldToCamera, f
     public Vector2 Project(Vector3 world)
     {
         var s = Camera.ViewToScreen(Vector3.Transform(world, worldToCamera));
-        return new Vector2(s.X, targetHeight - s.Y);
+        return new Vector2(s.X, TargetHeight - s.Y);
     }
 }

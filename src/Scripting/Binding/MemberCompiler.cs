@@ -163,7 +163,9 @@ internal static class MemberCompiler
         var declaring = member.DeclaringType!;
         if (set && !isStatic && declaring.IsValueType)
             return CompileBoxedSet(member, name, declaring);
-        var self = isStatic ? null : Self(declaring, name, l, s);
+        // Asking whether an object is alive must answer for a destroyed one too.
+        var asksLiveness = member is PropertyInfo { Name: nameof(Platform.EngineObject.IsAlive) } && declaring == typeof(Platform.EngineObject);
+        var self = isStatic ? null : asksLiveness ? Self(declaring, name, l, s, checkAlive: false) : Self(declaring, name, l, s);
         var access = member is PropertyInfo pi ? Property(self, pi) : Field(self, (FieldInfo)member);
         Expression body;
         if (set)
@@ -198,11 +200,11 @@ internal static class MemberCompiler
         return Lambda<LuaInvoker>(body, l, s).Compile();
     }
 
-    /// <summary>The object at 1 as <paramref name="t"/>; a class unrelated to engine objects skips the liveness test.</summary>
-    private static Expression Self(Type t, string name, ParameterExpression l, ParameterExpression s)
+    /// <summary>The object at 1 as <paramref name="t"/>; a class unrelated to engine objects, or a call that asks, skips the liveness test.</summary>
+    private static Expression Self(Type t, string name, ParameterExpression l, ParameterExpression s, bool checkAlive = true)
     {
         var info = new ArgInfo(name, 0, t);
-        if (LuaConvert.MayBeEngineObject(t))
+        if (checkAlive && LuaConvert.MayBeEngineObject(t))
             return Call(s_self.MakeGenericMethod(t), l, s, Constant(info));
         var self = Variable(t, "self");
         return Block(t, [self],
