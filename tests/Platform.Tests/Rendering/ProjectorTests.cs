@@ -87,6 +87,9 @@ public sealed class ProjectorTests : EngineTestBase
     public void Stage_air_covers_by_distance_past_the_start_over_the_step_times_the_air_alpha(float distance, float amount)
     {
         var m = new Material(Shader.Find(StageAir.ShaderName)!);
+        // The air shader and the floor's declare the air; a new material starts without any.
+        Assert.True(new Material(Shader.Find("Quellar/Floor")!).HasProperty(StageAir.StepProperty));
+        Assert.Equal(0f, StageAir.Amount(m, distance));
         m.SetColor(StageAir.AirProperty, new Color(0f, 0f, 1f, 0.8f));
         m.SetFloat(StageAir.StartProperty, 10f);
         m.SetFloat(StageAir.StepProperty, 10f);
