@@ -116,7 +116,7 @@ function BattleLightning.Cast(caster)
 
     local line = go:AddComponent(VantorLib.Effects.BezierLine)
     line.step = 0.06
-    line.duration = self.auto and 4 or 0.8
+    line.duration = self.auto and 2 or 0.8
     line.displayPercent = 0.8
     line.rngPower = 3
     line.breakPointCount = 2
