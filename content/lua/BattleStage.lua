@@ -79,10 +79,16 @@ function BattleStage.Build(go)
     fillSprites(t, BattleStage.white)
 
     -- The stage's air lies on the map's floor and the backdrop, the tower's on its own material. The floor
-    -- keeps its own shader, which reads the air too; its box on layer 8 takes the blob shadows.
+    -- keeps its own shader, which reads the air too. A box of the floor's shape on layer 8, drawing nothing,
+    -- takes the blob shadows (the floor itself stays on the layer its camera draws).
     local floor = world:Find("Map/Floor")
-    floor.gameObject.layer = BattleStage.groundLayer
-    floor.gameObject:AddComponent(Platform.BoxCollider).size = V3(1, 1, 0.02)
+    local ground = Platform.GameObject("ShadowGround")
+    ground.layer = BattleStage.groundLayer
+    ground.transform:SetParent(floor.parent, false)
+    ground.transform.localPosition = floor.localPosition
+    ground.transform.localEulerAngles = floor.localEulerAngles
+    ground.transform.localScale = floor.localScale
+    ground:AddComponent(Platform.BoxCollider).size = V3(1, 1, 0.02)
     local floorRenderer = floor:GetComponent(Platform.MeshRenderer)
     local floorMaterial = floorRenderer.sharedMaterial
     floorMaterial:SetColor("_Air", Platform.Color(1, 1, 1, 0))
@@ -183,8 +189,8 @@ function BattleStage.BuildUnits(battle, world, root, cam)
         local go = unit.go
         go:AddComponent(Fx.FaceToCamera).cam = cam
 
+        -- On the default layer, which the scene camera draws and no hit test reaches.
         local shadow = Platform.GameObject("Shadow" .. i)
-        shadow.layer = 2
         shadow.transform:SetParent(world, false)
         shadow.transform.eulerAngles = V3(90, 0, 0)
         local box = shadow:AddComponent(Platform.BoxCollider)
