@@ -107,6 +107,7 @@ public sealed class BridgeTests : IDisposable
         Assert.Equal(false, Eval("go:IsNull()"));
         EngineObject.DestroyImmediate(go);
         Assert.Equal(true, Eval("go:IsNull()"));
+        Assert.Equal(false, Eval("go.IsAlive"));
         Assert.Equal("null", Eval("tostring(go)"));
         var e = Assert.Throws<LuaException>(() => _lua.DoString("local n = go.name return n"));
         Assert.Contains("(the GameObject was destroyed)", e.Message);
@@ -114,8 +115,7 @@ public sealed class BridgeTests : IDisposable
         Assert.Contains("bad self to 'GameObject.GetInstanceID' (the GameObject was destroyed)", e.Message);
         e = Assert.Throws<LuaException>(() => _lua.DoString("go.name = 'x'"));
         Assert.Contains("destroyed", e.Message);
-        // Liveness is what a script asks a destroyed object, and the one thing it answers.
-        Assert.Equal(false, Eval("go.IsAlive"));
+        // Liveness is the one thing a destroyed object answers, and it cannot be written.
         e = Assert.Throws<LuaException>(() => _lua.DoString("go.IsAlive = true"));
         Assert.Contains("IsAlive", e.Message);
     }
