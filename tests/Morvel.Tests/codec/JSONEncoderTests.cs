@@ -36,7 +36,7 @@ public class JSONEncoderTests
 
     [Theory]
     [MemberData(nameof(Values))]
-    public void Stringify(object? value, string expected)
+    public void Stringify_WritesEachValueAsItsText(object? value, string expected)
     {
         Assert.Equal(expected, JSON.stringify(value));
     }

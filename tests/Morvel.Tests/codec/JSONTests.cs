@@ -62,7 +62,7 @@ public class JSONTests
 
     [Theory]
     [MemberData(nameof(ParseCases))]
-    public void Parse(string input, string expected)
+    public void Parse_GivesTheValueOrTheCauseOfTheFailure(string input, string expected)
     {
         if (expected.StartsWith("!!"))
         {
@@ -92,7 +92,7 @@ public class JSONTests
         : j.isNull() ? "null" : j.isObject() ? "object" : j.isArray() ? "array" : "undefined";
 
     [Fact]
-    public void Accessors()
+    public void Accessors_AnswerUndefinedOutsideTheValue()
     {
         JSON j = JSON.parse("{\"arr\":[1,null,\"s\"],\"obj\":{},\"n\":3}")!;
         JSON arr = j.get("arr");
@@ -149,7 +149,7 @@ public class JSONTests
 
     [Theory]
     [MemberData(nameof(Conversions))]
-    public void Convert(string text, string to, string expected)
+    public void Convert_GivesEachTargetTypeOrFails(string text, string to, string expected)
     {
         JSON j = JSON.parse(text)!;
         Func<object> f = to switch

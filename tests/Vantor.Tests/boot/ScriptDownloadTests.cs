@@ -51,7 +51,7 @@ public sealed class ScriptDownloadTests : LuaBindingTestBase
     }
 
     [Fact]
-    public void AScriptDownloadsAndUnpacksAnArchive()
+    public void AScript_DownloadsAndUnpacksAnArchive()
     {
         Run("""
             downloader = HttpDownloader()
@@ -75,7 +75,7 @@ public sealed class ScriptDownloadTests : LuaBindingTestBase
     }
 
     [Fact]
-    public void AScriptReadsTheNewsAndKeepsItWhenTheServerIsGone()
+    public void AScript_ReadsTheNewsAndKeepsItWhenTheServerIsGone()
     {
         Run("""
             function news()

@@ -20,7 +20,7 @@ public class DeclarationCreatorTests
 
     [Theory]
     [MemberData(nameof(Scalars))]
-    public void ScalarKindsShareOneDeclarationAndOneMethod(VariantType t, object decl, object method)
+    public void ScalarKinds_ShareOneDeclarationAndOneMethod(VariantType t, object decl, object method)
     {
         Declaration d = DeclarationCreator.create(t);
         Assert.Same(decl, d);
@@ -31,7 +31,7 @@ public class DeclarationCreatorTests
     }
 
     [Fact]
-    public void ObjectDeclaresNothingOnTheWire()
+    public void Object_DeclaresNothingOnTheWire()
     {
         Assert.Equal(VariantType.Object, DeclarationImpl.Object.getType());
         Assert.Same(DeclarationImpl.nullMarshalMethod, DeclarationImpl.Object.createMarshalMethod());
@@ -72,7 +72,7 @@ public class DeclarationCreatorTests
     }
 
     [Fact]
-    public void FieldsAnswerTheirMethodsDeclaration()
+    public void Fields_AnswerTheirMethodsDeclaration()
     {
         var list = DeclarationCreator.create(VariantType.List, DeclarationImpl.Int);
         StructDeclaration d = new StructDeclarationCreator()

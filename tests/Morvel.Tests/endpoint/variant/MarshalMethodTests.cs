@@ -71,7 +71,7 @@ public class MarshalMethodTests
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void ValuesTravelUntaggedByTheirDeclaration(string name, Declaration decl, Variant value, string hex, string text)
+    public void Values_TravelUntaggedByTheirDeclaration(string name, Declaration decl, Variant value, string hex, string text)
     {
         Assert.True(hex == Write(decl, value), name + " wrote " + Write(decl, value));
         Variant back = Read(decl, hex);
@@ -79,7 +79,7 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void ReadValuesHaveTheKindsOfTheirMethod()
+    public void ReadValues_HaveTheKindsOfTheirMethod()
     {
         Variant ab = Read(AB(), "00 00 00 00 01 78");
         Assert.Equal(0, ab.getInt32("a"));
@@ -103,7 +103,7 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void ReadContainersCarryObjectDeclarations()
+    public void ReadContainers_CarryObjectDeclarations()
     {
         var decl = (CollectionDeclaration)D(VariantType.Vector, D(VariantType.Int));
         Variant v = Read(decl, "01 00 00 00 01");
@@ -117,7 +117,7 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void ReadBinaryValuesOwnTheirBytes()
+    public void ReadBinaryValues_OwnTheirBytes()
     {
         var os = new OctetsStream(Hex.Bytes("02 01 02"), 3);
         Variant v = D(VariantType.Binary).createMarshalMethod().unmarshal(os);
@@ -126,7 +126,7 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void AFailedConversionLeavesWhatWasWrittenBefore()
+    public void AFailedConversion_LeavesWhatWasWrittenBefore()
     {
         var decl = D(VariantType.Vector, D(VariantType.Byte));
         var os = new OctetsStream();
@@ -139,7 +139,7 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void AFieldAddedAfterCreateIsUsedByAnOlderMethod()
+    public void AFieldAddedAfterCreate_IsUsedByAnOlderMethod()
     {
         var creator = new StructDeclarationCreator().addFieldDefinition("a", D(VariantType.Byte));
         StructDeclaration decl = creator.create();
@@ -155,7 +155,7 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void AStructureDeclaredWithItselfFailsInsteadOfOverflowingTheStack()
+    public void AStructureDeclaredWithItself_FailsInsteadOfOverflowingTheStack()
     {
         var creator = new StructDeclarationCreator();
         StructDeclaration decl = creator.create();
@@ -185,7 +185,7 @@ public class MarshalMethodTests
     [InlineData("list of Int 2 holding one", "02 00 00 00 01")]
     [InlineData("struct cut in its second field", "00 00 00 01 02 78")]
     [InlineData("list count only", "05")]
-    public void ContainerReadsCutShortFail(string name, string hex)
+    public void ContainerReadsCutShort_Fail(string name, string hex)
     {
         byte[] bytes = Hex.Bytes(hex);
         Declaration decl = name.StartsWith("struct") ? AB() : D(VariantType.List, D(VariantType.Int));
@@ -193,7 +193,7 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void CountsTheBytesCannotHoldFailAtOnce()
+    public void CountsTheBytesCannotHold_FailAtOnce()
     {
         // Five bytes announcing 2^28 - 1 Ints, and as many empty structures.
         byte[] bytes = Hex.Bytes("EF FF FF FF 00");
@@ -207,7 +207,7 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void TheCeilingForElementsWithoutBytesIs65536()
+    public void TheCeilingForElementsWithoutBytes_Is65536()
     {
         MarshalMethod mm = D(VariantType.Vector, DeclarationImpl.Object).createMarshalMethod();
         OctetsStream at = new OctetsStream().marshal_size(65536);
@@ -217,7 +217,7 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void CountsOfZeroOrBelowGiveAnEmptyContainer()
+    public void CountsOfZeroOrBelow_GiveAnEmptyContainer()
     {
         OctetsStream os = new OctetsStream().marshal_size(-5);
         Variant v = D(VariantType.List, D(VariantType.Int)).createMarshalMethod().unmarshal(os);
