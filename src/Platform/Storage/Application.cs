@@ -67,6 +67,7 @@ public static class Application
                 return SystemLanguage.ChineseTraditional;
             return SystemLanguage.ChineseSimplified;
         }
+#pragma warning disable IDE0055 // A table of languages, three to a line.
         return culture.TwoLetterISOLanguageName switch
         {
             "af" => SystemLanguage.Afrikaans, "ar" => SystemLanguage.Arabic, "eu" => SystemLanguage.Basque,
@@ -85,5 +86,6 @@ public static class Application
             "hi" => SystemLanguage.Hindi, "iv" => SystemLanguage.English,
             _ => SystemLanguage.Unknown,
         };
+#pragma warning restore IDE0055
     }
 }
