@@ -91,9 +91,13 @@ public sealed partial class LuaState
             var key = LuaNative.ToStringOrNull(L, 2)!;
             var full = Name + "." + key;
             if (State._typesByName.TryGetValue(full, out var type))
+            {
                 State.Objects.PushClassTable(L, type);
+            }
             else if (State._namespaces.Contains(full))
+            {
                 State.PushNamespaceTable(L, full);
+            }
             else
             {
                 LuaNative.lua_pushnil(L);

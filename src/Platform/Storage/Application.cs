@@ -64,7 +64,10 @@ public static class Application
         {
             if (name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("TW", StringComparison.OrdinalIgnoreCase)
                 || name.EndsWith("HK", StringComparison.OrdinalIgnoreCase) || name.EndsWith("MO", StringComparison.OrdinalIgnoreCase))
+            {
                 return SystemLanguage.ChineseTraditional;
+            }
+
             return SystemLanguage.ChineseSimplified;
         }
 #pragma warning disable IDE0055 // A table of languages, three to a line.

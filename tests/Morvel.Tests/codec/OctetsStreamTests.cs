@@ -146,7 +146,7 @@ public class OctetsStreamTests
         Assert.Equal(float.Epsilon, os.unmarshal_float());
         Assert.Equal(double.MaxValue, os.unmarshal_double());
         Assert.Equal("h\u00E9llo \U0001F600", os.unmarshal_string());
-        Octets o = os.unmarshal_Octets();
+        var o = os.unmarshal_Octets();
         Assert.Equal("01", Hex.Of(o));
         Assert.Equal(128, o.capacity());
         Assert.Equal(Hex.Bytes("02 03"), os.unmarshal_bytes());

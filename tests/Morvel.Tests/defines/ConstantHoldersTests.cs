@@ -19,8 +19,8 @@ public class ConstantHoldersTests
     [MemberData(nameof(Holders))]
     public void Holders_AreFieldlessBeans(Func<Marshal> make)
     {
-        Marshal a = make();
-        Marshal b = make();
+        var a = make();
+        var b = make();
         Assert.Equal(a, b);
         Assert.Equal(0, a.GetHashCode());
         Assert.False(a.Equals(null));

@@ -77,8 +77,8 @@ public class VariantDefinesTests
     [Fact]
     public void EqualDeclarations_HashEqualWhateverTheNameOrder()
     {
-        VariantDefines a = Sample();
-        VariantDefines b = Sample(reversedNames: true);
+        var a = Sample();
+        var b = Sample(reversedNames: true);
         Assert.NotEqual(a.namedict.Keys.First(), b.namedict.Keys.First());
         Assert.Equal(a, b);
         Assert.Equal(a.GetHashCode(), b.GetHashCode());
@@ -104,7 +104,7 @@ public class VariantDefinesTests
     public void NestedName_IsReadIntoTheObjectAlreadyThere()
     {
         var view = new VariantViewDefine();
-        VariantNameIds name = view.name;
+        var name = view.name;
         byte[] bytes = new VariantViewDefine(new VariantNameIds([4]), 1, false, [], [], []).marshal(new OctetsStream()).getBytes();
         view.unmarshal(new OctetsStream(bytes, bytes.Length));
         Assert.Same(name, view.name);

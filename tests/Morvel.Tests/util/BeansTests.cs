@@ -137,7 +137,7 @@ public class BeansTests
     public void SameClass_RejectsSubclassesAndOtherClasses()
     {
         var bean = new VariantBeanDefine();
-        Assert.True(Beans.sameClass(bean, new VariantBeanDefine(), out VariantBeanDefine? other));
+        Assert.True(Beans.sameClass(bean, new VariantBeanDefine(), out var other));
         Assert.NotNull(other);
         Assert.False(Beans.sameClass(bean, new DerivedBeanDefine(), out _));
         Assert.False(Beans.sameClass(bean, null, out _));
@@ -157,7 +157,7 @@ public class BeansTests
     [Fact]
     public void TextOrder_FollowsTheCurrentCulture()
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
+        var saved = CultureInfo.CurrentCulture;
         try
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");

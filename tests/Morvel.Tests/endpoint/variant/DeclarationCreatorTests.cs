@@ -22,7 +22,7 @@ public class DeclarationCreatorTests
     [MemberData(nameof(Scalars))]
     public void ScalarKinds_ShareOneDeclarationAndOneMethod(VariantType t, object decl, object method)
     {
-        Declaration d = DeclarationCreator.create(t);
+        var d = DeclarationCreator.create(t);
         Assert.Same(decl, d);
         Assert.Equal(t, d.getType());
         Assert.Same(method, d.createMarshalMethod());
@@ -54,7 +54,7 @@ public class DeclarationCreatorTests
             Assert.Same(DeclarationImpl.String, map.getKey());
         }
         Assert.NotSame(d, DeclarationCreator.create(t, args));
-        MarshalMethod mm = d.createMarshalMethod();
+        var mm = d.createMarshalMethod();
         Assert.Same(d, mm.getDeclaration());
         Assert.NotSame(mm, d.createMarshalMethod());
         Assert.Throws<ArgumentException>(() => DeclarationCreator.create(t));
@@ -75,7 +75,7 @@ public class DeclarationCreatorTests
     public void Fields_AnswerTheirMethodsDeclaration()
     {
         var list = DeclarationCreator.create(VariantType.List, DeclarationImpl.Int);
-        StructDeclaration d = new StructDeclarationCreator()
+        var d = new StructDeclarationCreator()
             .addFieldDefinition("o", DeclarationImpl.Object)
             .addFieldDefinition("l", list)
             .addFieldDefinition("i", DeclarationImpl.Int)

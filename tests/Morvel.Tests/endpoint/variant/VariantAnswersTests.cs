@@ -105,7 +105,7 @@ public class VariantAnswersTests
     {
         var map = Variant.createMap();
         Assert.Same(Variant.Null, map.mapInsert("k", 1));
-        Variant previous = map.mapInsert("k", 2);
+        var previous = map.mapInsert("k", 2);
         Assert.Equal(Variant.create(1), previous);
         Assert.Single(map.getMapValue());
         Assert.Equal(Variant.create(2), map.getMapValue()[Variant.create("k")]);
@@ -211,7 +211,7 @@ public class VariantAnswersTests
         st.setValue("me", st);
         var map = Variant.createMap();
         map.mapInsert(Variant.create(1), map);
-        foreach (Variant v in new[] { list, st, map })
+        foreach (var v in new[] { list, st, map })
         {
             Assert.Throws<InsufficientExecutionStackException>(() => v.ToString());
             Assert.Throws<InsufficientExecutionStackException>(() => v.GetHashCode());

@@ -193,7 +193,7 @@ public class VariantEqualityTests
 
     private static void WithCulture(CultureInfo culture, Action action)
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
+        var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = culture;
         try
         {
