@@ -85,6 +85,7 @@ function Battle.Build(root)
     Battle.aura = world:Find("Aura"):GetComponent(VantorLib.Effects.EffectDict)
     local mage = Battle.order[2].go.transform.position
     Battle.aura.transform.position = V3(mage.X, 0.3, mage.Z)
+    require('BattleShow').Build(Battle, root, world)
 
     find(root, "AuraButton"):GetComponent(Platform.UI.Button).onClick:AddListener(function() Battle.ToggleAura() end)
     find(root, "BackButton"):GetComponent(Platform.UI.Button).onClick:AddListener(function() Battle.Close() end)

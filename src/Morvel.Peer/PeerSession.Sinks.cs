@@ -1,5 +1,5 @@
-using System.Net.Sockets;
 using morvel.codec;
+using morvel.net;
 
 namespace morvel.peer;
 
@@ -14,46 +14,19 @@ public sealed partial class PeerSession
         {
             var os = s._frames;
             os.insert(os.size(), data, off, len);
-            while (os.HasFrameHeader())
+            var frames = new Frames(s);
+            FrameDecoder.decode(os, ref frames);
+            if (s._nextInput is { } next)
             {
-                os.begin();
-                int type, size;
-                try
-                {
-                    type = os.unmarshal_int();
-                    size = os.unmarshal_size();
-                }
-                catch (MarshalException)
-                {
-                    os.rollback();
-                    break;
-                }
-                if (size < 0 || size > s._options.maxFrameSize)
-                    throw new InvalidDataException("frame size out of range " + size);
-                // Before its payload arrives: a client cannot hold the connection with a frame it may not send.
-                if (!s.Expects(type))
-                    throw new InvalidDataException("unexpected message type " + type);
-                if (os.remain() < size)
-                {
-                    os.rollback();
-                    break;
-                }
-                var payload = new OctetsStream(new Octets(os, os.position(), size));
-                os.position(os.position() + size);
-                os.commit();
-                s.OnFrame(type, payload);
-                if (s._nextInput is { } next)
-                {
-                    // The client ciphers everything after its key exchange with the new keys.
-                    s._nextInput = null;
-                    s._input = next;
-                    var rest = os.getBytes()[os.position()..];
-                    os.clear();
-                    os.position(0);
-                    if (rest.Length != 0)
-                        next.update(rest, 0, rest.Length);
-                    return;
-                }
+                // The client ciphers everything after its key exchange with the new keys.
+                s._nextInput = null;
+                s._input = next;
+                var rest = os.getBytes()[os.position()..];
+                os.clear();
+                os.position(0);
+                if (rest.Length != 0)
+                    next.update(rest, 0, rest.Length);
+                return;
             }
             if (os.remain() == 0)
             {
@@ -71,26 +44,24 @@ public sealed partial class PeerSession
         }
     }
 
-    private sealed class SocketSink(Socket socket) : Codec
+    private readonly struct Frames(PeerSession s) : FrameHandler
     {
-        public void update(byte c) => update([c], 0, 1);
-
-        public void update(byte[] data, int off, int len)
+        public void header(int type, int size)
         {
-            while (len > 0)
-            {
-                int n = socket.Send(data, off, len, SocketFlags.None);
-                off += n;
-                len -= n;
-            }
+            if (size < 0 || size > s._options.maxFrameSize)
+                throw new InvalidDataException("frame size out of range " + size);
+            // Before its payload arrives: a client cannot hold the connection with a frame it may not send.
+            if (!s.Expects(type))
+                throw new InvalidDataException("unexpected message type " + type);
         }
 
-        public void flush()
+        public bool frame(int type, int size, OctetsStream os)
         {
-        }
-
-        public void Dispose()
-        {
+            var payload = new OctetsStream(new Octets(os, os.position(), size));
+            os.position(os.position() + size);
+            s.OnFrame(type, payload);
+            // A key exchange stops the loop: what follows is ciphered with the new keys.
+            return s._nextInput is null;
         }
     }
 }

@@ -52,12 +52,44 @@ internal static class BuiltInShaders
         }
         """;
 
+    public const string FloorName = "Quellar/Floor";
+
+    /// <summary>
+    /// The battle floor: cell (floor(u × "_GridInRow"), floor(v × "_Tiling".y × "_GridInLine")) with v from the
+    /// mesh's bottom; a cell whose "_Points" entry (column + row × "_GridInRow", 700 entries in 175 vectors) is 1
+    /// is cut out; darker grid lines at cell borders; the texture repeated by "_Tiling".
+    /// </summary>
+    public const string Floor = Head + """
+
+        uniform float _GridInRow;
+        uniform float _GridInLine;
+        uniform vec4 _Tiling;
+        uniform vec4 _Points[175];
+        void main()
+        {
+            vec2 uv = vec2(fragTexCoord.x, 1.0 - fragTexCoord.y);
+            float columns = max(_GridInRow, 1.0);
+            vec2 grid = vec2(uv.x * columns, uv.y * _Tiling.y * _GridInLine);
+            vec2 cell = floor(grid);
+            int index = int(cell.x + cell.y * columns);
+            if (cell.x >= 0.0 && cell.x < columns && index >= 0 && index < 700 && _Points[index / 4][index % 4] > 0.5)
+                discard;
+            vec2 f = fract(grid);
+            vec2 w = max(fwidth(grid), vec2(1e-4)) * 1.5;
+            float edge = min(min(f.x, 1.0 - f.x) / w.x, min(f.y, 1.0 - f.y) / w.y);
+            vec4 c = texture(texture0, vec2(uv.x * _Tiling.x, 1.0 - uv.y * _Tiling.y)) * fragColor * colDiffuse;
+            c.rgb *= mix(0.55, 1.0, clamp(edge, 0.0, 1.0));
+            finalColor = c;
+        }
+        """;
+
     /// <summary>The fragment source of a built-in shader, or null for a shader drawn with raylib's default.</summary>
     public static string? SourceOf(string? shaderName) => shaderName switch
     {
         "Quellar/Sprite" => Sprite,
         "Quellar/Unlit" => Unlit,
         "Quellar/Effect" => Effect,
+        FloorName => Floor,
         _ => null,
     };
 }

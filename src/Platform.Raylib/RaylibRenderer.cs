@@ -9,7 +9,7 @@ namespace Platform.Raylib;
 /// Draws into a design-resolution target, then scales that picture into the window. Its font atlas is
 /// Raylib's default font, read back once into an ordinary texture, with the font's own glyph metrics.
 /// </summary>
-internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtlas, IDisposable
+internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtlas, IDisposable
 {
     private const int Quads = 7;
     private const int Triangles = 4;
@@ -25,6 +25,7 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
     private sealed class TextureHandle
     {
         public uint Id;
+        public TextureWrapMode? Wrap;
         public int Version;
         public RenderTexture2D Target;
         public bool IsTarget;
@@ -40,6 +41,7 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
             _hasScreen = true;
         }
         _target = null;
+        _depthCamera = null;
         BeginTextureMode(_screen);
         _inTarget = true;
     }
@@ -51,6 +53,7 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
         if (_inTarget)
             EndTextureMode();
         _target = target;
+        _depthCamera = null;
         BeginTextureMode(target is null ? _screen : TargetOf(target));
         _inTarget = true;
     }
@@ -187,6 +190,7 @@ internal sealed class RaylibRenderer(RaylibWindow window) : IRenderer, IFontAtla
         SetFloat(shader, "_ClickPower", material.GetFloat("_ClickPower"));
         SetFloat(shader, "_SpdMuti", material.GetFloat("_SpdMuti"));
         SetFloat(shader, "_Time", (float)GetTime());
+        SetMeshUniforms(shader, material);
     }
 
     private Raylib_cs.Shader? ProgramOf(string? name)

@@ -40,7 +40,6 @@ public static class Program
         using var server = LocalGameServer.Start(options.Server);
         using var web = LocalWebServer.Start(paths is null ? null : Path.Combine(Path.GetDirectoryName(paths.DataPath)!, ContentBuilder.WebFolder));
         LocalGameServer.ServeServiceList(server, web);
-        ProjectSettings.Apply();
         LaunchOptions.SetLobby(options.Lobby);
         if (options.Battle is not null)
         {
@@ -49,9 +48,7 @@ public static class Program
             LaunchOptions.SetBattle(options.Battle);
             RandomSource.InitState(LaunchOptions.BattleSeed);
         }
-        using var host = new GameHost(backend, new GameHostOptions { Paths = paths, Scenes = SceneRegistry.Scenes });
-        RegisterViewPackages();
-        host.LoadScene(SceneRegistry.FirstScene);
+        using var host = GameStart.Open(backend, new GameHostOptions { Paths = paths }, viewPackages: true);
         host.Run(options.Frames);
         if (options.Screenshot is { } file)
         {

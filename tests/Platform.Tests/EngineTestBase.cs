@@ -1,38 +1,25 @@
 using System.Collections;
 using Platform;
+using Quellar.Testing;
 
 namespace Platform.Tests;
 
 // The engine world is process-wide, so engine tests run one at a time.
-[CollectionDefinition("engine", DisableParallelization = true)]
+[CollectionDefinition(TestCollections.Engine, DisableParallelization = true)]
 public sealed class EngineCollection;
 
 /// <summary>A fresh headless host per test, with the log captured.</summary>
-[Collection("engine")]
+[Collection(TestCollections.Engine)]
 public abstract class EngineTestBase : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "quellar-tests", Guid.NewGuid().ToString("N"));
+    private readonly HeadlessTestHost _test = new(0.1);
 
-    protected EngineTestBase()
-    {
-        EngineLog.ConsoleEnabled = false;
-        EngineLog.Written += OnLog;
-        Host = new GameHost(new HeadlessBackend(0.1), new GameHostOptions
-        {
-            Paths = new ApplicationPaths
-            {
-                PersistentDataPath = _dataDir,
-                StreamingAssetsPath = Path.Combine(_dataDir, "streaming"),
-                DataPath = Path.Combine(_dataDir, "game.apk"),
-            },
-        });
-    }
+    protected GameHost Host => _test.Host;
 
-    protected GameHost Host { get; }
+    protected string DataDir => _test.Paths.PersistentDataPath;
 
-    protected string DataDir => _dataDir;
-
-    protected List<LogEntry> Logs { get; } = new();
+    /// <summary>Every line logged so far; lines from other threads arrive under the list's lock.</summary>
+    protected List<LogEntry> Logs => _test.Log.Live;
 
     protected List<string> Calls { get; } = new();
 
@@ -53,30 +40,11 @@ public abstract class EngineTestBase : IDisposable
 
     protected Probe Add(GameObject go, string label, Action<Probe, string>? hook = null) => Add<Probe>(go, label, hook);
 
-    protected void Frames(int n)
-    {
-        for (var i = 0; i < n; i++)
-            Host.RunFrame();
-    }
-
-    private void OnLog(LogEntry entry)
-    {
-        lock (Logs)
-            Logs.Add(entry);
-    }
+    protected void Frames(int n) => _test.Frames(n);
 
     public void Dispose()
     {
-        Host.Dispose();
-        EngineLog.Written -= OnLog;
-        EngineLog.ConsoleEnabled = true;
-        try
-        {
-            Directory.Delete(_dataDir, true);
-        }
-        catch (DirectoryNotFoundException)
-        {
-        }
+        _test.Dispose();
         GC.SuppressFinalize(this);
     }
 }

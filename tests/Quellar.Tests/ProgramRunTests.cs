@@ -230,6 +230,71 @@ public sealed partial class ProgramRunTests
         }
     }
 
+    [Fact]
+    public void Window_run_of_the_battle_draws_the_cut_floor_over_the_pit_and_the_water_with_its_foam()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-battle-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output, err) = Run("--battle --frames 120 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Battle shown", err);
+            Assert.DoesNotContain("did not compile", err);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
+            // The two hole cells between the armies show the dark pit plane.
+            Assert.True(Near(ColoursInRows(image, 600, 760), 13, 10, 18) > 15_000, "no pit under the cut cells");
+            // The first pool lies behind the allies, its water plane blue through the cut floor.
+            Assert.True(Near(ColoursInRows(image, 150, 380), 51, 115, 217) > 30_000, "no water under the pool's cells");
+            // Foam: pale strips, white fading into the blue, along the pool's shore and around its island (rows without text).
+            var foam = 0;
+            foreach (var (top, bottom) in new[] { (140, 200), (240, 300), (340, 380) })
+            {
+                foam += ColoursInRows(image, top, bottom)
+                    .Where(c => (c.Key >> 16) > 110 && (c.Key >> 8 & 255) > 160 && (c.Key & 255) > 225)
+                    .Sum(c => c.Value);
+            }
+            Assert.True(foam > 2_000, $"only {foam} foam pixels");
+            // The cut cells lie where the camera's projection puts their corners: the hole of cells x −1 to 1,
+            // z −2 to 0 seen from (0, 8.5, −7.5) pitched 48° with a 50° field of view.
+            (byte R, byte G, byte B) At(float x, float z)
+            {
+                var (px, py) = BattleCameraPixel(x, z);
+                var i = (py * image.Width + px) * 4;
+                return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
+            }
+            bool Pit(float x, float z) => At(x, z) is { R: < 40, G: < 40, B: < 40 };
+            // Coins, sparks and hit effects may cover a point, but nothing draws the floor's green over the pit.
+            bool Floor(float x, float z) => At(x, z) is var (r, g, b) && g > r + 30 && g > b + 30;
+            Assert.All(new[] { (0f, -0.15f), (0f, -1.85f), (-0.85f, -1f), (0.85f, -1f) }, p => Assert.False(Floor(p.Item1, p.Item2), $"floor at {p} inside the cut"));
+            Assert.True(new[] { (0f, -0.15f), (0f, -1.85f), (-0.85f, -1f), (0.85f, -1f) }.Any(p => Pit(p.Item1, p.Item2)), "no pit inside the cut");
+            Assert.False(Pit(0f, 0.2f), "the pit shows beyond the cut's far edge");
+            Assert.False(Pit(0f, -2.1f), "the pit shows before the cut's near edge");
+            Assert.False(Pit(-1.2f, -1f), "the pit shows left of the cut");
+            Assert.False(Pit(1.2f, -1f), "the pit shows right of the cut");
+            // The floor itself, textured and gridded, covers most of the ground between the interface's lines.
+            var green = ColoursInRows(image, 400, 820).Where(c => (c.Key >> 8 & 255) > (c.Key >> 16) + 30 && (c.Key >> 8 & 255) > (c.Key & 255) + 30).Sum(c => c.Value);
+            Assert.True(green > 100_000, $"only {green} floor pixels");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    /// <summary>Where the battle camera puts a ground point, in screenshot pixels from the top-left, worked out by hand.</summary>
+    private static (int X, int Y) BattleCameraPixel(float x, float z)
+    {
+        var pitch = 48f * MathF.PI / 180f;
+        var forward = new System.Numerics.Vector3(0f, -MathF.Sin(pitch), MathF.Cos(pitch));
+        var up = new System.Numerics.Vector3(0f, MathF.Cos(pitch), MathF.Sin(pitch));
+        var rel = new System.Numerics.Vector3(x, 0f, z) - new System.Numerics.Vector3(0f, 8.5f, -7.5f);
+        var depth = System.Numerics.Vector3.Dot(rel, forward);
+        var t = MathF.Tan(25f * MathF.PI / 180f) * depth;
+        var ndcX = rel.X / (t * 640f / 1136f);
+        var ndcY = System.Numerics.Vector3.Dot(rel, up) / t;
+        return ((int)((ndcX + 1f) * 0.5f * 640f), (int)((1f - ndcY) * 0.5f * 1136f));
+    }
+
     /// <summary>How many pixels of each colour the rows from <paramref name="top"/> up to <paramref name="bottom"/> hold.</summary>
     private static Dictionary<int, int> ColoursInRows(DecodedImage image, int top, int bottom)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Platform;
 using Quellar.Content;
+using Quellar.Testing;
 using VantorLib.Net;
 
 namespace Quellar.Tests;
@@ -8,12 +9,7 @@ namespace Quellar.Tests;
 public sealed partial class StartupChainTests
 {
     // The embedded web server starts in the background; the scripts find it once it listens.
-    private static void UntilWebServerListens()
-    {
-        var bounded = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (WebServerAddress.url.Length == 0 && DateTime.UtcNow < bounded)
-            Thread.Sleep(10);
-    }
+    private static void UntilWebServerListens() => Waits.Until(() => WebServerAddress.url.Length != 0, "the web server");
 
     [Fact]
     public void The_Lab_asks_the_authentication_service_sees_it_time_out_and_lists_the_services()

@@ -41,4 +41,45 @@ public sealed partial class StartupChainTests
         Assert.True(lobby.activeSelf);
         Assert.False(world.activeSelf);
     }
+
+    [Fact]
+    public void The_battle_ground_is_a_cut_map_with_a_water_edge_its_coins_are_collected_and_slow_slows_the_motion()
+    {
+        OpenBattle();
+        var world = GameObject.Find("World")!;
+        var map = world.GetComponentInChildren<MapBase>()!;
+        var floor = map.floor!.GetComponent<MeshRenderer>()!.material!;
+        FramesUntil(() => floor.GetFloatArray("_Points") is not null, "the floor cut");
+        Assert.Equal(14f, floor.GetFloat("_GridInRow"));
+        Assert.Equal(new System.Numerics.Vector4(1f, 4f, 0f, 0f), floor.GetVector("_Tiling"));
+        Assert.True(map.waterEdge!.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount > 0);
+
+        // The opening volley lies about; Collect flies every coin to the hero and counts it.
+        var coins = world.GetComponentInChildren<CoinController>()!;
+        FramesUntil(() => coins.particleCount > 0, "the opening volley");
+        var thrown = coins.particleCount;
+        var screen = GameObject.Find("BattleScreen")!.transform;
+        Press(screen, "CollectButton");
+        FramesUntil(() => coins.particleCount == 0, "the coins to reach the hero");
+        Assert.Equal("Coins collected " + thrown, screen.Find("CoinCount")!.GetComponent<Text>()!.text);
+
+        Press(screen, "SlowButton");
+        Frames(2);
+        Assert.All(world.GetComponentsInChildren<TimeScaleBase>(), m => Assert.Equal(0.3f, m.timeScale, 4));
+        var sparkles = world.transform.Find("Sparkles")!.GetComponent<ParticleSystem>()!;
+        Assert.Equal(0.3f, sparkles.main.simulationSpeed, 4);
+        // The hit effects' own systems are not the scaler's.
+        Assert.All(world.GetComponentsInChildren<EffectBase>(true).SelectMany(fx => fx.GetComponentsInChildren<ParticleSystem>(true)),
+            ps => Assert.Equal(1f, ps.main.simulationSpeed));
+    }
+    /// <summary>Runs the start-up chain to the lobby and opens its battle.</summary>
+    private void OpenBattle()
+    {
+        Start();
+        UntilTitle();
+        Press(TitleRoot.transform, "StartButton");
+        UntilLobbyShown();
+        Press(LobbyAt("Menu"), "Battle");
+        FramesUntil(() => Log.Contains("Battle shown"), "the battle screen");
+    }
 }

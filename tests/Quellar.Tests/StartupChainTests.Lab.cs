@@ -1,5 +1,6 @@
 using Platform;
 using Platform.UI;
+using Quellar.Testing;
 using VantorLib;
 using VantorLib.Net;
 
@@ -25,9 +26,7 @@ public sealed partial class StartupChainTests
     // Once the local server has issued its key bundle: the run up to the Lab panel; the lobby it hid.
     private GameObject UntilLabShown()
     {
-        var bounded = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (GameServerAddress.keyBundle is null && DateTime.UtcNow < bounded)
-            Thread.Sleep(10);
+        Waits.Until(() => GameServerAddress.keyBundle is not null, "the key bundle");
         Start();
         UntilTitle();
         Press(TitleRoot.transform, "StartButton");

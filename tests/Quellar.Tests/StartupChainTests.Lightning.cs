@@ -10,12 +10,7 @@ public sealed partial class StartupChainTests
     [Fact]
     public void The_lightning_skill_draws_a_bolt_that_follows_its_hopping_target_and_ends_itself()
     {
-        Start();
-        UntilTitle();
-        Press(TitleRoot.transform, "StartButton");
-        UntilLobbyShown();
-        Press(LobbyAt("Menu"), "Battle");
-        FramesUntil(() => Log.Contains("Battle shown"), "the battle screen");
+        OpenBattle();
 
         Press(GameObject.Find("BattleScreen")!.transform, "LightningButton");
         FramesUntil(() => Log.Contains("Lightning from Knight to Rogue"), "the lightning");

@@ -1,11 +1,9 @@
-using System.Diagnostics;
 using System.IO.Compression;
-using morvel.net;
 using morvel.peer;
-using morvel.util;
 using Platform;
 using Platform.UI;
 using Quellar.Content;
+using Quellar.Testing;
 using Scripting;
 using VantorLib;
 using VantorLib.KPF;
@@ -21,15 +19,12 @@ public sealed partial class StartupChainTests : IDisposable
     private static readonly Lazy<string> s_built = new(BuildContent);
     private static readonly string[] s_rootChildren = ["AssetRoot", "sndRoot", "LuaRoot", "ThreadHelper", "TimeTikcer", "SDKRoot", "DebugLogger"];
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quellar-chain-tests", Guid.NewGuid().ToString("N"));
-    private readonly List<string> _log = new();
+    private readonly TestFolder _folder = new("quellar-chain-tests");
+    private readonly LogCapture _logs = new();
+    private readonly string _dir;
     private GameHost? _host;
 
-    public StartupChainTests()
-    {
-        EngineLog.ConsoleEnabled = false;
-        EngineLog.Written += OnLog;
-    }
+    public StartupChainTests() => _dir = _folder.Path;
 
     private string DataDir => Path.Combine(_dir, "data");
 
@@ -41,30 +36,16 @@ public sealed partial class StartupChainTests : IDisposable
         return output;
     }
 
-    private void OnLog(LogEntry entry)
-    {
-        lock (_log)
-            _log.Add(entry.Message);
-    }
-
-    private List<string> Log
-    {
-        get
-        {
-            lock (_log)
-                return _log.ToList();
-        }
-    }
+    private List<string> Log => _logs.Messages;
 
     /// <summary>Starts a run as the program does: the boot scene first, over the built package (or another).</summary>
     private GameHost Start(string? package = null)
     {
         EndRun();
         _title = null;
-        lock (_log)
-            _log.Clear();
+        _logs.Clear();
         var built = s_built.Value;
-        _host = new GameHost(new HeadlessBackend(1.0 / 30.0), new GameHostOptions
+        _host = GameStart.Open(new HeadlessBackend(1.0 / 30.0), new GameHostOptions
         {
             Paths = new ApplicationPaths
             {
@@ -72,25 +53,12 @@ public sealed partial class StartupChainTests : IDisposable
                 StreamingAssetsPath = Path.Combine(built, ContentBuilder.StreamingFolder),
                 PersistentDataPath = DataDir,
             },
-            Scenes = SceneRegistry.Scenes,
-        });
-        ProjectSettings.Apply();
-        _host.LoadScene(SceneRegistry.FirstScene);
+        }, viewPackages: false);
         return _host;
     }
 
-    private void FramesUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20))
-                Assert.Fail("timed out waiting for " + what + ": " + string.Join(" | ", Log.Where(l => l != "DUMMY UPDATE")));
-            _host!.RunFrame();
-            // Bundle indexes are read on the thread pool.
-            Thread.Sleep(1);
-        }
-    }
+    private void FramesUntil(Func<bool> done, string what) =>
+        FrameWait.Until(_host!.RunFrame, done, what, () => string.Join(" | ", Log.Where(l => l != "DUMMY UPDATE")));
 
     private void Frames(int n)
     {
@@ -341,31 +309,7 @@ public sealed partial class StartupChainTests : IDisposable
     {
         if (GameObject.Find("Network") is { } network)
             EngineObject.DestroyImmediate(network);
-        var close = Task.Run(() =>
-        {
-            try
-            {
-                Engine.close();
-            }
-            catch (InvalidOperationException)
-            {
-                // Never opened.
-            }
-        });
-        var clock = Stopwatch.StartNew();
-        while (!close.IsCompleted)
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the network engine did not close");
-            try
-            {
-                Utils.uiThreadSchedule();
-            }
-            catch (Exception)
-            {
-                // The scripts are gone with the run.
-            }
-            Thread.Sleep(1);
-        }
+        NetworkEngineClose.WhileDraining();
     }
 
     [Fact]
@@ -517,15 +461,8 @@ public sealed partial class StartupChainTests : IDisposable
     public void Dispose()
     {
         EndRun();
-        EngineLog.Written -= OnLog;
-        EngineLog.ConsoleEnabled = true;
-        try
-        {
-            Directory.Delete(_dir, true);
-        }
-        catch (IOException)
-        {
-        }
+        _logs.Dispose();
+        _folder.Dispose();
     }
 
     private sealed class StoreStandIn : IExpansionFileDownloader

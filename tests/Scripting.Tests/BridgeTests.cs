@@ -1,4 +1,5 @@
 using Platform;
+using Quellar.Testing;
 using Scripting.Tests.Fixtures;
 
 namespace Scripting.Tests;
@@ -7,12 +8,11 @@ namespace Scripting.Tests;
 [Collection("lua")]
 public sealed class BridgeTests : IDisposable
 {
-    private readonly GameHost _host = GameHost.CreateHeadless();
+    private readonly HeadlessTestHost _host = new(1.0 / 60.0);
     private readonly LuaState _lua = new();
 
     public BridgeTests()
     {
-        EngineLog.ConsoleEnabled = false;
         _lua.RegisterAssembly(typeof(Calc).Assembly);
         _lua.RegisterAssembly(typeof(GameObject).Assembly);
         _lua.DoString("Calc = Scripting.Tests.Fixtures.Calc");
@@ -22,7 +22,6 @@ public sealed class BridgeTests : IDisposable
     {
         _lua.Dispose();
         _host.Dispose();
-        EngineLog.ConsoleEnabled = true;
     }
 
     private object? Eval(string expr) => _lua.DoString("return " + expr)[0];

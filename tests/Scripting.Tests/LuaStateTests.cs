@@ -1,3 +1,4 @@
+using Quellar.Testing;
 using Scripting.Tests.Fixtures;
 
 namespace Scripting.Tests;
@@ -10,7 +11,7 @@ public sealed class LuaCollection;
 public sealed class LuaStateTests : IDisposable
 {
     // Some chunks make engine objects, which live in a running host.
-    private readonly Platform.GameHost _host = Platform.GameHost.CreateHeadless();
+    private readonly HeadlessTestHost _host = new(1.0 / 60.0);
     private readonly LuaState _lua = new();
 
     public LuaStateTests()

@@ -1,62 +1,44 @@
 using Platform;
-using VantorLib;
+using Quellar.Testing;
 
 namespace Vantor.Tests;
 
 // The engine world and the host singletons are process-wide, so these tests run one at a time.
+[CollectionDefinition(TestCollections.Engine, DisableParallelization = true)]
+public sealed class EngineCollection;
+
+// Kept for tests that name this collection: both it and the engine collection run apart from everything else.
 [CollectionDefinition("vantor-engine", DisableParallelization = true)]
 public sealed class VantorEngineCollection;
 
 /// <summary>A fresh headless host per test over temporary folders, with every log line captured.</summary>
-[Collection("vantor-engine")]
+[Collection(TestCollections.Engine)]
 public abstract class VantorEngineTestBase : IDisposable
 {
-    private readonly List<LogEntry> _logs = new();
-
     /// <summary>The sorting layers the game's project defines, in drawing order.</summary>
     public static readonly string[] ProjectSortingLayers = ["Default", "Panel", "Dialog", "Tip", "Tutorial", "Effect"];
 
     // The program defines the layers before anything looks them up; so do the tests.
     static VantorEngineTestBase() => SortingLayer.Define(ProjectSortingLayers);
 
-    protected VantorEngineTestBase(double frameStep = 0.1)
-    {
-        // Whatever ran before, this run starts as a fresh process would.
-        EndRun();
-        Root = Directory.CreateTempSubdirectory("vantor-engine").FullName;
-        EngineLog.ConsoleEnabled = false;
-        EngineLog.Written += OnLog;
-        Host = new GameHost(new HeadlessBackend(frameStep), new GameHostOptions
-        {
-            Paths = new ApplicationPaths
-            {
-                PersistentDataPath = Path.Combine(Root, "data"),
-                StreamingAssetsPath = Path.Combine(Root, "streaming"),
-                DataPath = Path.Combine(Root, "game.apk"),
-            },
-        });
-    }
+    protected VantorEngineTestBase(double frameStep = 0.1) => TestHost = new HeadlessTestHost(frameStep);
 
-    protected GameHost Host { get; }
+    /// <summary>The shared host this test runs on: its folder, its log, its frames.</summary>
+    protected HeadlessTestHost TestHost { get; }
+
+    protected GameHost Host => TestHost.Host;
 
     /// <summary>The temporary folder holding the package and the persistent data folder.</summary>
-    protected string Root { get; }
+    protected string Root => TestHost.Folder.Path;
 
-    protected string DataDir => Path.Combine(Root, "data");
+    protected string DataDir => TestHost.Paths.PersistentDataPath;
 
-    protected string ApkPath => Path.Combine(Root, "game.apk");
+    protected string ApkPath => TestHost.Paths.DataPath;
 
     /// <summary>Every line logged so far, from any thread.</summary>
-    protected List<LogEntry> Logs
-    {
-        get
-        {
-            lock (_logs)
-                return _logs.ToList();
-        }
-    }
+    protected List<LogEntry> Logs => TestHost.Log.Entries;
 
-    protected List<string> Messages => Logs.Select(l => l.Message).ToList();
+    protected List<string> Messages => TestHost.Log.Messages;
 
     /// <summary>Puts test pointer <paramref name="id"/> at (x, y), pressed or not, and runs one frame.</summary>
     protected void Pointer(float x, float y, bool pressed, int id = 1)
@@ -78,37 +60,11 @@ public abstract class VantorEngineTestBase : IDisposable
             Pointer(x + dx, y + dy, false);
     }
 
-    protected void Frames(int n)
-    {
-        for (var i = 0; i < n; i++)
-            Host.RunFrame();
-    }
-
-    private static void EndRun()
-    {
-        HostReset.ResetRun();
-        TestHooks.Reset();
-    }
-
-    private void OnLog(LogEntry entry)
-    {
-        lock (_logs)
-            _logs.Add(entry);
-    }
+    protected void Frames(int n) => TestHost.Frames(n);
 
     public virtual void Dispose()
     {
-        Host.Dispose();
-        EndRun();
-        EngineLog.Written -= OnLog;
-        EngineLog.ConsoleEnabled = true;
-        try
-        {
-            Directory.Delete(Root, true);
-        }
-        catch (IOException)
-        {
-        }
+        TestHost.Dispose();
         GC.SuppressFinalize(this);
     }
 }

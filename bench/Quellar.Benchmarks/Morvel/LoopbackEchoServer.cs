@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using morvel.codec;
+using morvel.peer;
 
 namespace Quellar.Benchmarks.Morvel;
 
@@ -78,29 +79,6 @@ internal sealed class LoopbackEchoServer : IDisposable
         {
         }
         catch (ObjectDisposedException)
-        {
-        }
-    }
-
-    private sealed class SocketSink(Socket socket) : Codec
-    {
-        public void update(byte c) => socket.Send([c]);
-
-        public void update(byte[] data, int off, int len)
-        {
-            while (len > 0)
-            {
-                int n = socket.Send(data, off, len, SocketFlags.None);
-                off += n;
-                len -= n;
-            }
-        }
-
-        public void flush()
-        {
-        }
-
-        public void Dispose()
         {
         }
     }

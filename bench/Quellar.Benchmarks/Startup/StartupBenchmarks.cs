@@ -23,9 +23,8 @@ public class StartupBenchmarks
         var shown = false;
         EngineLog.Written += e => shown |= e.Message == "Title screen shown";
         var paths = ContentCommand.PrepareForRun() ?? throw new InvalidOperationException("no checkout with content/ above " + AppContext.BaseDirectory);
-        _host = new GameHost(new HeadlessBackend(), new GameHostOptions { Paths = paths with { PersistentDataPath = Path.Combine(Path.GetTempPath(), "quellar-bench-data") }, Scenes = SceneRegistry.Scenes });
-        ProjectSettings.Apply();
-        _host.LoadScene(SceneRegistry.FirstScene);
+        var options = new GameHostOptions { Paths = paths with { PersistentDataPath = Path.Combine(Path.GetTempPath(), "quellar-bench-data") } };
+        _host = GameStart.Open(new HeadlessBackend(), options, viewPackages: false);
         var clock = Stopwatch.StartNew();
         while (!shown)
         {

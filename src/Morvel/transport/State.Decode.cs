@@ -19,32 +19,28 @@ public sealed partial class State
     internal void decode(OctetsStream os, Transport? transport, List<Protocol> into)
     {
         ArgumentNullException.ThrowIfNull(os);
-        int limit = maxReceiveSize;
-        while (os.HasFrameHeader())
+        var messages = new Messages(this, transport, into);
+        FrameDecoder.decode(os, ref messages);
+    }
+
+    // Each frame becomes the message of its type; the stub found for the header makes it.
+    private struct Messages(State state, Transport? transport, List<Protocol> into) : FrameHandler
+    {
+        private readonly int _limit = maxReceiveSize;
+        private Stub? _stub;
+
+        public void header(int type, int size)
         {
-            os.begin();
-            int type, size;
-            try
-            {
-                type = os.unmarshal_int();
-                size = os.unmarshal_size();
-            }
-            catch (MarshalException)
-            {
-                os.rollback();
-                return;
-            }
-            if (!stubs.TryGetValue(type, out var stub))
+            if (!state.stubs.TryGetValue(type, out _stub))
                 ThrowUnknown(type, size);
-            if ((uint)size > (uint)limit)
+            if ((uint)size > (uint)_limit)
                 ThrowSize(type, size);
-            if (os.remain() < size)
-            {
-                os.rollback();
-                return;
-            }
+        }
+
+        public readonly bool frame(int type, int size, OctetsStream os)
+        {
             int start = os.position();
-            var p = stub.newInstance();
+            var p = _stub!.newInstance();
             try
             {
                 p.unmarshal(os);
@@ -58,7 +54,7 @@ public sealed partial class State
             int n = os.position() - start;
             if (n != size)
                 ThrowLength(type, size, n);
-            os.commit();
+            return true;
         }
     }
 

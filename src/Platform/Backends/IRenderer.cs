@@ -37,6 +37,13 @@ public interface IRenderer
     {
     }
 
+    /// <summary>
+    /// Draws a mesh through its camera's projection, testing and writing that camera's depth buffer (which starts
+    /// cleared for each camera); nothing else tests or writes depth. Without depth the triangles are projected to
+    /// target pixels here and drawn in order, those with a corner behind the eye left out.
+    /// </summary>
+    void DrawMesh(in MeshDraw mesh) => MeshFallback.Draw(this, mesh);
+
     /// <summary>Frees the backend's resources of a texture that is gone.</summary>
     void Release(Texture texture);
 

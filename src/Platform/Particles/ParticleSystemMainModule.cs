@@ -18,6 +18,9 @@ public sealed class ParticleSystemMainModule
     /// <summary>The most particles alive at once; emission beyond it is dropped.</summary>
     public int maxParticles = 1000;
 
+    /// <summary>Particles keep a rotation about three axes: the renderer turns each quad by it instead of facing the camera.</summary>
+    public bool startRotation3D;
+
     public ParticleSystemSimulationSpace simulationSpace;
 
     /// <summary>How fast the system runs against the scaled frame time; 0 freezes it.</summary>

@@ -27,11 +27,14 @@ public sealed class ParticleSystemRenderer : Renderer
         var up = cam.up;
         var local = _system.main.simulationSpace == ParticleSystemSimulationSpace.Local;
         var m = transform.localToWorldMatrix;
+        var turned = _system.main.startRotation3D;
         foreach (ref readonly var p in _system.Live)
         {
             var c = local ? Vector3.Transform(p.Position, m) : p.Position;
             var r = right * (p.Size * 0.5f);
             var u = up * (p.Size * 0.5f);
+            if (turned)
+                Turn(p, local ? transform.rotation : Quaternion.Identity, out r, out u);
             var quad = new Quad(
                 context.Project(c - r + u),
                 context.Project(c + r + u),
@@ -42,5 +45,15 @@ public sealed class ParticleSystemRenderer : Renderer
             context.Renderer.DrawQuad(texture, quad, p.Color * tint);
         }
         context.Renderer.SetMaterial(null);
+    }
+
+    // The quad lies in the particle's own x-y plane, sized by its 3D size (its size where that is unset).
+    private static void Turn(in ParticleSystem.LiveParticle p, Quaternion space, out Vector3 right, out Vector3 up)
+    {
+        var q = space * EulerAngles.ToQuaternion(p.Rotation3D);
+        var sx = p.Size3D.X > 0f ? p.Size3D.X : p.Size;
+        var sy = p.Size3D.Y > 0f ? p.Size3D.Y : p.Size;
+        right = Vector3.Transform(Vector3.UnitX, q) * (sx * 0.5f);
+        up = Vector3.Transform(Vector3.UnitY, q) * (sy * 0.5f);
     }
 }

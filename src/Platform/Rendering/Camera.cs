@@ -6,7 +6,7 @@ namespace Platform;
 /// A view of the scene: orthographic or perspective, looking along its transform's forward (+Z),
 /// drawn to the screen or into a render texture. Screen points are in pixels from the bottom-left.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed partial class Camera : Behaviour
 {
     private const float Deg2Rad = MathF.PI / 180f;
 

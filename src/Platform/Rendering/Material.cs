@@ -80,6 +80,9 @@ public sealed class Material : EngineObject
         _vectors[name] = value;
     }
 
+    /// <summary>The float array as stored, without a copy, for backends that upload it each frame; empty when unset.</summary>
+    internal ReadOnlySpan<float> FloatArraySpan(string name) => _floatArrays.TryGetValue(name, out var a) ? a : default;
+
     /// <summary>A copy of the float array of that name; null when it has none.</summary>
     public float[]? GetFloatArray(string name) => _floatArrays.TryGetValue(name, out var a) ? (float[])a.Clone() : null;
 

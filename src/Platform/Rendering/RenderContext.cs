@@ -9,10 +9,13 @@ internal readonly struct RenderContext(Camera camera, Matrix4x4 worldToCamera, f
 
     public IRenderer Renderer { get; } = renderer;
 
+    /// <summary>Height in pixels of the target drawn into.</summary>
+    public float TargetHeight { get; } = targetHeight;
+
     /// <summary>World point to target pixels, y down.</summary>
     public Vector2 Project(Vector3 world)
     {
         var s = Camera.ViewToScreen(Vector3.Transform(world, worldToCamera));
-        return new Vector2(s.X, targetHeight - s.Y);
+        return new Vector2(s.X, TargetHeight - s.Y);
     }
 }

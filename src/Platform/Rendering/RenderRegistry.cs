@@ -15,6 +15,9 @@ internal sealed class RenderRegistry
 
     public Dictionary<string, Shader> Shaders { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The built-in meshes made so far this run, by name.</summary>
+    public Dictionary<string, Mesh> BuiltInMeshes { get; } = new(StringComparer.Ordinal);
+
     private readonly List<Renderer> _renderers = new();
     private readonly List<Texture> _released = new();
 

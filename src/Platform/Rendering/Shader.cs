@@ -11,7 +11,7 @@ namespace Platform;
 public sealed class Shader : EngineObject
 {
     /// <summary>The shaders every run has loaded.</summary>
-    public static readonly string[] BuiltInNames = ["UI/Default", "Sprites/Default", "Unlit/Texture", "Unlit/Transparent", "Quellar/Sprite", "Quellar/Unlit", "Quellar/Effect"];
+    public static readonly string[] BuiltInNames = ["UI/Default", "Sprites/Default", "Unlit/Texture", "Unlit/Transparent", "Quellar/Sprite", "Quellar/Unlit", "Quellar/Effect", "Quellar/Floor"];
 
     internal Shader(string name)
     {

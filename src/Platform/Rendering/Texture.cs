@@ -7,6 +7,9 @@ public abstract class Texture : EngineObject
 
     public abstract int height { get; }
 
+    /// <summary>How meshes sample the texture outside 0 to 1; sprites and interfaces keep to their rectangles.</summary>
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+
     /// <summary>The backend's own object for this texture, made on first draw.</summary>
     internal object? BackendHandle;
 

@@ -252,7 +252,7 @@ internal static class TemplateReader
         if (value.TryGetProperty("asset", out var assetName))
         {
             var name = assetName.GetString() ?? string.Empty;
-            var asset = AssetBundle.FindLoadedAsset(name);
+            var asset = AssetBundle.FindLoadedAsset(name) ?? (type == typeof(Mesh) ? Mesh.BuiltIn(name) : null);
             if (asset is Texture2D texture && type == typeof(Sprite))
                 asset = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
             if (asset is null)

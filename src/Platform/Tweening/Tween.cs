@@ -112,6 +112,7 @@ public abstract class Tween
         _onKill += action;
     }
 
+    /// <summary>Runs at the end of each loop (when there is more than one) and when a backwards play reaches the start.</summary>
     internal void OnStepCompleteCore(Action action)
     {
         _onStepComplete += action;
@@ -234,16 +235,21 @@ public abstract class Tween
             if (duration > 0f && loops != 1 && (int)(position / duration) != (int)(before / duration))
                 Invoke(_onStepComplete);
         }
-        var atEnd = isBackwards ? position <= 0f && before > 0f : position >= total;
+        var backwards = isBackwards;
+        var atEnd = backwards ? position <= 0f && before > 0f : position >= total;
         if (!atEnd || float.IsInfinity(total))
             return;
         Playing = false;
-        if (!isBackwards)
+        if (!backwards)
             CompletedOnce = true;
-        if (fireCallbacks && !isBackwards)
+        if (fireCallbacks && !backwards)
             Invoke(_onComplete);
-        if (autoKill && !InSequence && !isBackwards)
+        if (autoKill && !InSequence && !backwards)
             Kill();
+        // A backwards play that reaches the start has completed a step too; last, after the pause above,
+        // so the handler may play on (a ping-pong counts its rounds here).
+        if (fireCallbacks && backwards)
+            Invoke(_onStepComplete);
     }
 
     /// <summary>Shows the tween at <paramref name="time"/> seconds across loops.</summary>
@@ -277,6 +283,10 @@ public abstract class Tween
 
     /// <summary>Shows linear progress <paramref name="t"/> (0 to 1) of a loop; <paramref name="localTime"/> is the same in seconds.</summary>
     protected abstract void Apply(float t, int increments, float localTime, bool fireCallbacks);
+
+    /// <summary>The kind, length, loops and time scale, for the log.</summary>
+    public override string ToString() =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{(this is Sequence ? "Sequence" : "Tweener")} (duration {duration} s, loops {loops}, time scale {timeScale})");
 
     internal static void Invoke(Action? action)
     {

@@ -16,12 +16,13 @@ public partial class CoinController
                 continue;
             var pos = p.position;
             var v = p.velocity;
-            if (v == Vector3.Zero)
+            var ground = p.startSize * bounceY;
+            // The damping stops a coin thrown straight up at the top of its flight; it is at rest only on the ground.
+            if (v == Vector3.Zero && pos.Y <= ground)
             {
                 p.angularVelocity3D = new Vector3(0f, MathF.Max(60f, p.angularVelocity3D.Y - 20f * dt), 0f);
                 continue;
             }
-            var ground = p.startSize * bounceY;
             var h = new Vector3(v.X, 0f, v.Z);
             var dir = Vectors.NormalizeOrZero(h);
             // A coin moving straight up has no horizontal direction to probe.

@@ -15,7 +15,7 @@ public class EdgePainter : MonoBehaviour
 
     private const float InnerV = 0.99f;
 
-    public Renderer? mr;
+    public MeshRenderer? mr;
     public MeshFilter? mf;
 
     /// <summary>Kept for the scripts; the mesh build does not read it.</summary>
@@ -31,7 +31,7 @@ public class EdgePainter : MonoBehaviour
 
     protected override void Awake()
     {
-        mr = GetComponent<Renderer>();
+        mr = GetComponent<MeshRenderer>();
         mf = GetComponent<MeshFilter>();
     }
 

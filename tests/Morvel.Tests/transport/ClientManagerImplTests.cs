@@ -462,13 +462,5 @@ public class ClientManagerImplTests : NetFixture
         Assert.Equal("uninit", listener.Events[^1]);
     });
 
-    private static void WaitUntil(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow + Bounded.Timeout;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, "the condition never held");
-            Thread.Sleep(2);
-        }
-    }
+    private static void WaitUntil(Func<bool> condition) => Quellar.Testing.Waits.Until(condition, "the condition");
 }

@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using morvel.codec;
+using morvel.peer;
 using Morvel.Tests.util;
+using Quellar.Testing;
 
 namespace Morvel.Tests.transport;
 
@@ -28,14 +30,7 @@ internal sealed class TestPeer : IDisposable
     public void Dispose() => _listener.Stop();
 
     /// <summary>An end point on which nothing listens: a listener's port after it stopped.</summary>
-    public static IPEndPoint RefusedEndPoint()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var ep = (IPEndPoint)l.LocalEndpoint;
-        l.Stop();
-        return ep;
-    }
+    public static IPEndPoint RefusedEndPoint() => Loopback.RefusedEndPoint();
 }
 
 /// <summary>The server side of one connection.</summary>
@@ -147,29 +142,6 @@ internal sealed class PeerConnection : IDisposable
     }
 
     public void Dispose() => Socket.Dispose();
-
-    private sealed class SocketSink(Socket socket) : Codec
-    {
-        public void update(byte c) => socket.Send([c]);
-
-        public void update(byte[] data, int off, int len)
-        {
-            while (len > 0)
-            {
-                int n = socket.Send(data, off, len, SocketFlags.None);
-                off += n;
-                len -= n;
-            }
-        }
-
-        public void flush()
-        {
-        }
-
-        public void Dispose()
-        {
-        }
-    }
 
     private sealed class ReaderSink(PeerFrames.Reader reader) : Codec
     {

@@ -3,7 +3,7 @@ namespace Morvel.Tests.util;
 /// <summary>Waits that fail the test instead of hanging it.</summary>
 internal static class Bounded
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan Timeout = Quellar.Testing.Waits.Timeout;
 
     /// <summary>Runs a call that blocks on another thread and fails the test instead of hanging.</summary>
     public static void Run(Action blocking)

@@ -1,26 +1,25 @@
 using System.Numerics;
 using Platform.Quorv;
 using Platform.Tests.Rendering;
+using Quellar.Testing;
 
 namespace Platform.Tests.Quorv;
 
 /// <summary>What a rich text hands the renderer: its quads' colours, as last uploaded.</summary>
-[Collection("engine")]
+[Collection(TestCollections.Engine)]
 public sealed class QuorvTextDrawingTests : IDisposable
 {
     private readonly TriangleRecorder _backend = new();
-    private readonly GameHost _host;
+    private readonly HeadlessTestHost _host;
 
     public QuorvTextDrawingTests()
     {
-        EngineLog.ConsoleEnabled = false;
-        _host = new GameHost(_backend);
+        _host = new HeadlessTestHost(_backend);
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        EngineLog.ConsoleEnabled = true;
     }
 
     [Fact]

@@ -1,19 +1,19 @@
 using System.Numerics;
 using Platform;
+using Quellar.Testing;
 
 namespace Platform.Tests.Rendering;
 
 /// <summary>A line's positions and what it draws: a strip across its screen direction, as wide and coloured as its curve and gradient say.</summary>
-[Collection("engine")]
+[Collection(TestCollections.Engine)]
 public sealed class LineRendererTests : IDisposable
 {
     private readonly TriangleRecorder _backend = new();
-    private readonly GameHost _host;
+    private readonly HeadlessTestHost _host;
 
     public LineRendererTests()
     {
-        EngineLog.ConsoleEnabled = false;
-        _host = new GameHost(_backend);
+        _host = new HeadlessTestHost(_backend);
         // 100 pixels a unit, the world origin at the screen's centre (320, 568).
         var cam = new GameObject("cam");
         cam.transform.position = new Vector3(0f, 0f, -10f);
@@ -25,7 +25,6 @@ public sealed class LineRendererTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        EngineLog.ConsoleEnabled = true;
     }
 
     [Fact]

@@ -193,4 +193,34 @@ public sealed class TweenTests : EngineTestBase
         Assert.Equal(0f, go.transform.localPosition.X);
         Assert.Equal(5f, go.transform.localPosition.Y);
     }
+
+    [Fact]
+    public void A_backwards_play_reaching_the_start_completes_a_step_and_may_play_on()
+    {
+        float a = 0f;
+        var rounds = 0;
+        var seq = Tweens.Sequence();
+        seq.Append(Tweens.To(() => a, v => a = v, 1f, 0.2f).SetEase(Ease.Linear));
+        seq.AppendCallback(() => seq.PlayBackwards());
+        seq.AppendInterval(0.2f);
+        seq.OnStepComplete(() =>
+        {
+            rounds++;
+            if (rounds < 2)
+                seq.PlayForward();
+        });
+        var peaks = 0;
+        for (var i = 0; i < 20; i++)
+        {
+            var before = a;
+            Host.RunFrame();
+            if (a >= 0.999f && before < 0.999f)
+                peaks++;
+        }
+        Assert.Equal(2, rounds);
+        Assert.Equal(2, peaks);
+        Assert.Equal(0f, a, 4);
+        Assert.False(seq.IsPlaying());
+        Assert.True(seq.IsActive());
+    }
 }

@@ -73,6 +73,26 @@ public sealed class CoinControllerTests : VantorEngineTestBase
         Assert.Contains(120f, spins);
     }
 
+    // The damping stops a straight-up throw at the top of its flight when its speed there falls below the
+    // sleep threshold; such a coin once hung in the air, spinning at its last tilt, for a third of the seeds.
+    [Fact]
+    public void Every_straight_up_throw_comes_to_rest_on_the_ground_at_ten_degrees()
+    {
+        var (ps, coins) = NewCoins();
+        var stuck = new List<string>();
+        for (var seed = 0; seed < 120; seed++)
+        {
+            RandomSource.InitState(seed);
+            coins.Clear();
+            coins.Emit(new Vector3(0f, 0.0264f, 0f), new Vector3(0f, 1f, 0f), 0.4f, 1f, 0f, 1);
+            Frames(500);
+            var p = Read(ps)[0];
+            if (p.velocity != Vector3.Zero || p.rotation3D.X != 10f || MathF.Abs(p.position.Y - 0.0264f) > 1e-4f)
+                stuck.Add($"seed {seed}: at {p.position}, rotation {p.rotation3D}, velocity {p.velocity}");
+        }
+        Assert.Empty(stuck);
+    }
+
     [Fact]
     public void A_coin_bounces_off_a_wall_on_a_coin_layer()
     {

@@ -9,8 +9,6 @@ namespace Vantor.Tests.boot;
 /// <summary>Scripts download, unpack and fetch through the binding layer, as the sample game's Lab rows do.</summary>
 public sealed class ScriptDownloadTests : LuaBindingTestBase
 {
-    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(20);
-
     private readonly HttpPeer _server;
 
     public ScriptDownloadTests()
@@ -39,16 +37,7 @@ public sealed class ScriptDownloadTests : LuaBindingTestBase
         base.Dispose();
     }
 
-    private void FramesUntil(string condition)
-    {
-        var until = DateTime.UtcNow + s_wait;
-        while (Eval(condition) is not true)
-        {
-            Assert.True(DateTime.UtcNow < until, "timed out waiting for " + condition + ": " + string.Join(" | ", Messages));
-            Frames(1);
-            Thread.Sleep(1);
-        }
-    }
+    private void FramesUntil(string condition) => TestHost.FramesUntil(() => Eval(condition) is true, condition);
 
     [Fact]
     public void AScript_DownloadsAndUnpacksAnArchive()

@@ -2,13 +2,14 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using Platform;
+using Quellar.Testing;
 using VantorLib;
 
 namespace Vantor.Tests.boot;
 
 public sealed class ZipHelperTests : VantorEngineTestBase
 {
-    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_wait = Waits.Timeout;
 
     private readonly List<string> _calls = new();
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
@@ -58,13 +59,7 @@ public sealed class ZipHelperTests : VantorEngineTestBase
             (path, fraction) => Record("progress " + Path.GetFileName(path) + " " + fraction),
             path => { Record("complete " + Path.GetFileName(path)); _ended = true; },
             path => { Record("failure " + Path.GetFileName(path)); _ended = true; });
-        var until = DateTime.UtcNow + s_wait;
-        while (!_ended && DateTime.UtcNow < until)
-        {
-            Frames(1);
-            Thread.Sleep(1);
-        }
-        Assert.True(_ended, "the unpacking never reported its end");
+        TestHost.FramesUntil(() => _ended, "the unpacking's end");
     }
 
     private void Record(string call)

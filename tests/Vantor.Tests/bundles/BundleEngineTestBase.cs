@@ -61,21 +61,9 @@ public abstract class BundleEngineTestBase : VantorEngineTestBase
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds; fails after <paramref name="max"/> frames instead of hanging.</summary>
-    protected void FramesUntil(Func<bool> done, int max = 2000)
-    {
-        for (var i = 0; i < max; i++)
-        {
-            if (done())
-                return;
-            Host.RunFrame();
-            // Bundles are indexed on the pool; give it a moment rather than spin through frames.
-            if (!done())
-                Thread.Sleep(1);
-        }
-        Assert.Fail("condition not met after " + max + " frames");
-    }
+    protected void FramesUntil(Func<bool> done, int max = 2000) => TestHost.FramesUntil(done, "condition", max);
 
-    protected List<string> Lines(LogType type) => Logs.Where(l => l.Type == type).Select(l => l.Message).ToList();
+    protected List<string> Lines(LogType type) => TestHost.Log.MessagesOf(type);
 }
 
 /// <summary>Packs held as a table of pack path to bytes; every read is recorded.</summary>

@@ -7,8 +7,6 @@ namespace Vantor.Tests.core;
 
 public sealed class JsonHelperTests : VantorEngineTestBase
 {
-    private static readonly TimeSpan s_wait = TimeSpan.FromSeconds(20);
-
     private readonly LuaState _lua = new();
 
     public JsonHelperTests()
@@ -32,16 +30,7 @@ public sealed class JsonHelperTests : VantorEngineTestBase
         _lua.DoString("JsonHelper.JsonAsync(text, onJson)");
     }
 
-    private void FramesUntil(Func<bool> done)
-    {
-        var deadline = DateTime.UtcNow + s_wait;
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for the JSON request");
-            Frames(1);
-            Thread.Sleep(1);
-        }
-    }
+    private void FramesUntil(Func<bool> done) => TestHost.FramesUntil(done, "the JSON request");
 
     private void WaitForCallback() => FramesUntil(() => (long)Eval("calls")! > 0);
 

@@ -4,28 +4,13 @@ using VantorLib;
 
 namespace Vantor.Tests.core;
 
-// The engine world is process-wide, so engine tests run one at a time.
-[CollectionDefinition("engine", DisableParallelization = true)]
-public sealed class EngineCollection;
-
-[Collection("engine")]
-public sealed class MathUtilEngineTests : IDisposable
+public sealed class MathUtilEngineTests : VantorEngineTestBase
 {
-    private readonly GameHost _host;
-
     public MathUtilEngineTests()
     {
-        EngineLog.ConsoleEnabled = false;
-        _host = GameHost.CreateHeadless(frameStep: 0.1);
         // The first frame has no time behind it.
-        _host.RunFrame();
-        _host.RunFrame();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        EngineLog.ConsoleEnabled = true;
+        Host.RunFrame();
+        Host.RunFrame();
     }
 
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>

@@ -4,15 +4,10 @@ using VantorLib;
 
 namespace Vantor.Tests.core;
 
-[Collection("engine")]
-public sealed class PhysicsTests : IDisposable
+public sealed class PhysicsTests : VantorEngineTestBase
 {
-    private readonly GameHost _host;
-
     public PhysicsTests()
     {
-        EngineLog.ConsoleEnabled = false;
-        _host = GameHost.CreateHeadless(frameStep: 0.1);
         // Along +z: a sphere at 5 on layer 0, a box at 10 on layer 8, a capsule at 15 on "Ignore Raycast".
         Sphere = Place<SphereCollider>("sphere", new Vector3(0f, 0f, 5f), 0);
         Box = Place<BoxCollider>("box", new Vector3(0f, 0f, 10f), 8);
@@ -28,12 +23,6 @@ public sealed class PhysicsTests : IDisposable
         var go = new GameObject(name) { layer = layer };
         go.transform.position = position;
         return go.AddComponent<T>();
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        EngineLog.ConsoleEnabled = true;
     }
 
     private static readonly Ray Forward = new(Vector3.Zero, Vector3.UnitZ);

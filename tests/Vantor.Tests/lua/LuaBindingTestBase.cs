@@ -1,4 +1,5 @@
 using Platform;
+using Quellar.Testing;
 using Scripting;
 
 namespace Vantor.Tests.lua;
@@ -19,21 +20,20 @@ public abstract class LuaBindingTestBase : VantorEngineTestBase
         function d.GetMonoList(driver, owner, go) assert(driver == d) note("GetMonoList:" .. owner.name .. ":" .. go.name) end
         """;
 
+    private readonly LuaFixture _lua = new(typeof(GameObject).Assembly, typeof(VantorLib.LuaBehaviourProxy).Assembly);
+
     protected LuaBindingTestBase(bool withDriver = true)
     {
-        Lua = new LuaState();
-        Lua.RegisterAssembly(typeof(GameObject).Assembly);
-        Lua.RegisterAssembly(typeof(VantorLib.LuaBehaviourProxy).Assembly);
         Lua.DoString("calls = {}");
         if (withDriver)
             Lua.DoString(Driver);
     }
 
-    protected LuaState Lua { get; }
+    protected LuaState Lua => _lua.State;
 
-    protected object? Eval(string expr) => Lua.DoString("return " + expr, "test")[0];
+    protected object? Eval(string expr) => _lua.Eval(expr);
 
-    protected void Run(string chunk) => Lua.DoString(chunk, "test");
+    protected void Run(string chunk) => _lua.Run(chunk);
 
     /// <summary>A new owner table with a name the driver reports it by, also stored in the global of that name.</summary>
     protected LuaTable Owner(string name) => (LuaTable)Lua.DoString($"{name} = {{ name = '{name}' }} return {name}")[0]!;
@@ -45,6 +45,6 @@ public abstract class LuaBindingTestBase : VantorEngineTestBase
     {
         // The host first: tearing objects down may still call into the state.
         base.Dispose();
-        Lua.Dispose();
+        _lua.Dispose();
     }
 }

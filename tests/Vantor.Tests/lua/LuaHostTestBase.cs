@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Platform;
 using Scripting;
 using VantorLib;
@@ -49,17 +48,7 @@ public abstract class LuaHostTestBase : VantorEngineTestBase
     protected LuaRoot AddLuaRoot() => new GameObject("LuaRoot").AddComponent<LuaRoot>();
 
     /// <summary>Runs frames until <paramref name="done"/> holds; bundle indexes are read on the thread pool.</summary>
-    protected void FramesUntil(Func<bool> done, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10))
-                Assert.Fail("timed out waiting for " + what + ": " + string.Join(" | ", Messages));
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
-    }
+    protected void FramesUntil(Func<bool> done, string what) => TestHost.FramesUntil(done, what);
 
-    protected List<string> LogsOf(LogType type) => Logs.Where(l => l.Type == type).Select(l => l.Message).ToList();
+    protected List<string> LogsOf(LogType type) => TestHost.Log.MessagesOf(type);
 }

@@ -1,10 +1,7 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using morvel.net;
 using morvel.peer;
-using morvel.util;
 using Platform;
+using Quellar.Testing;
 using Vantor.Tests.lua;
 using VantorLib.Net;
 
@@ -19,7 +16,7 @@ public abstract class NetTestBase : LuaHostTestBase
 {
     protected const int ScriptProvider = 100;
 
-    protected static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
+    protected static readonly TimeSpan Timeout = Waits.Timeout;
 
     private const string AdapterChunk = """
         events = {}
@@ -46,8 +43,7 @@ public abstract class NetTestBase : LuaHostTestBase
 
     protected NetTestBase()
     {
-        EnsureEngineClosed();
-        Drain();
+        NetworkEngineClose.WhileDraining();
         NetEngine = new GameObject("Network").AddComponent<MorvelEngine>();
         Lua.SetGlobal("engine", NetEngine);
         Lua.DoString(AdapterChunk);
@@ -74,14 +70,7 @@ public abstract class NetTestBase : LuaHostTestBase
     }
 
     /// <summary>A loopback port nobody listens on.</summary>
-    protected static int RefusedPort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
+    protected static int RefusedPort() => Loopback.RefusedEndPoint().Port;
 
     /// <summary>Runs frames until the adapters got <paramref name="e"/>; the events so far.</summary>
     protected List<string> FramesUntilEvent(string e)
@@ -101,45 +90,9 @@ public abstract class NetTestBase : LuaHostTestBase
         }
     }
 
-    /// <summary>Closes the network engine while this thread keeps draining, as sessions closing need the main thread.</summary>
-    private static void EnsureEngineClosed()
-    {
-        var task = Task.Run(() =>
-        {
-            try
-            {
-                Engine.close();
-            }
-            catch (InvalidOperationException)
-            {
-                // Closed already.
-            }
-        });
-        var clock = Stopwatch.StartNew();
-        while (!task.IsCompleted)
-        {
-            Assert.True(clock.Elapsed < Timeout, "the network engine did not close");
-            Drain();
-            Thread.Sleep(1);
-        }
-        Drain();
-    }
-
-    private static void Drain()
-    {
-        try
-        {
-            Utils.uiThreadSchedule();
-        }
-        catch (Exception)
-        {
-            // Left over from an earlier test.
-        }
-    }
-
     public override void Dispose()
     {
-        EnsureEngineClosed();
+        NetworkEngineClose.WhileDraining();
         foreach (var p in _peers)
             p.Dispose();
         base.Dispose();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using Platform.EventSystems;
 using Platform.UI;
+using Quellar.Testing;
 
 namespace Vantor.Tests.ui;
 
@@ -10,20 +11,9 @@ public abstract class ControlsTestBase() : VantorEngineTestBase(0.02)
 {
     protected const float Step = 0.02f;
 
-    private GameObject? _canvas;
+    private readonly OverlayCanvas _canvas = new();
 
-    protected Transform CanvasTransform
-    {
-        get
-        {
-            if (_canvas is null)
-            {
-                _canvas = new GameObject("Canvas", typeof(RectTransform));
-                _canvas.AddComponent<Canvas>();
-            }
-            return _canvas.transform;
-        }
-    }
+    protected Transform CanvasTransform => _canvas.Transform;
 
     /// <summary>An object with an image, its lower-left corner at (x, y) in screen pixels; inactive when asked, so fields can be set before it wakes.</summary>
     protected GameObject Widget(string name, float x, float y, float w, float h, Transform? parent = null, bool active = true)

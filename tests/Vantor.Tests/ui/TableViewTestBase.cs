@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Quellar.Testing;
 using Scripting;
 using VantorLib.UI;
 
@@ -8,7 +9,7 @@ namespace Vantor.Tests.ui;
 /// <summary>Lists on an overlay canvas, 300 x 600 and centred unless told otherwise, with cells supplied from C#.</summary>
 public abstract class TableViewTestBase() : VantorEngineTestBase(0.02)
 {
-    private GameObject? _canvas;
+    private readonly OverlayCanvas _canvas = new();
 
     /// <summary>Logic indices asked of <see cref="Supply"/>, in order.</summary>
     protected List<int> Asked { get; } = new();
@@ -16,18 +17,7 @@ public abstract class TableViewTestBase() : VantorEngineTestBase(0.02)
     /// <summary>Logic indices filled through the data callback, in order.</summary>
     protected List<int> Filled { get; } = new();
 
-    protected Transform CanvasTransform
-    {
-        get
-        {
-            if (_canvas is null)
-            {
-                _canvas = new GameObject("Canvas", typeof(RectTransform));
-                _canvas.AddComponent<Canvas>();
-            }
-            return _canvas.transform;
-        }
-    }
+    protected Transform CanvasTransform => _canvas.Transform;
 
     /// <summary>A list set up by <paramref name="setup"/> before it wakes.</summary>
     protected TableView List(Action<TableView>? setup = null, float w = 300f, float h = 600f)

@@ -98,7 +98,8 @@ public sealed partial class EndpointManagerImpl
     /// The two stream keys of the shared secret <paramref name="k"/>: HMAC-MD5 keyed with the switcher's address
     /// bytes over the first half (client to switcher) and over the rest (switcher to client).
     /// </summary>
-    internal static (byte[] output, byte[] input) deriveKeys(byte[] k, IPAddress switcher)
+    /// <remarks>The game server derives the same two keys, the other way round.</remarks>
+    public static (byte[] output, byte[] input) deriveKeys(byte[] k, IPAddress switcher)
     {
         var a = addressBytes(switcher);
         int half = k.Length / 2;
@@ -114,5 +115,5 @@ public sealed partial class EndpointManagerImpl
         (address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address).GetAddressBytes();
 
     /// <summary>Big-endian two's complement of minimal length: a leading zero when the top bit is set.</summary>
-    internal static byte[] toBytes(BigInteger v) => v.ToByteArray(isUnsigned: false, isBigEndian: true);
+    public static byte[] toBytes(BigInteger v) => v.ToByteArray(isUnsigned: false, isBigEndian: true);
 }

@@ -79,7 +79,19 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
         LastTexts.Clear();
         LastClips.Clear();
         MaterialDraws.Clear();
+        MeshVertices.Clear();
+        LastQuads.Clear();
         Clip = null;
+    }
+
+    /// <summary>The target pixels (y down) of every vertex of the meshes drawn in the last frame, in order.</summary>
+    public List<Vector2> MeshVertices { get; } = new();
+
+    public void DrawMesh(in MeshDraw mesh)
+    {
+        foreach (var p in mesh.Positions)
+            MeshVertices.Add(mesh.ToTarget(p, out _));
+        TrianglesDrawn += mesh.Triangles.Length / 3;
     }
 
     /// <summary>The clip in force, as the interface's masks set it.</summary>
@@ -102,7 +114,14 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
     {
     }
 
-    public void DrawQuad(Texture? texture, in Quad quad, Color tint) => QuadsDrawn++;
+    public void DrawQuad(Texture? texture, in Quad quad, Color tint)
+    {
+        QuadsDrawn++;
+        LastQuads.Add(quad);
+    }
+
+    /// <summary>The quads drawn in the last frame, in order.</summary>
+    public List<Quad> LastQuads { get; } = new();
 
     public int TrianglesDrawn { get; private set; }
 
