@@ -69,16 +69,7 @@ function Battle.Build(root)
     hitTemplate.transform.localScale = V3(0.7, 0.7, 1)
     hitTemplate:GetComponent(Platform.SpriteRenderer).sprite = white
     Battle.pool = BattlePool.New(hitTemplate, world)
-    -- Sparks and the aura draw with the effect shader, tinted and brightened by their material.
-    local effect = Platform.Shader.Find("Quellar/Effect")
-    local sparks = Platform.Material(effect)
-    sparks:SetColor("_TintColor", Platform.Color(1, 1, 1, 1))
-    sparks:SetFloat("_ClickPower", 0.3)
-    hitTemplate.transform:Find("Sparks"):GetComponent(Platform.ParticleSystemRenderer).sharedMaterial = sparks
-    local glow = Platform.Material(effect)
-    glow:SetColor("_TintColor", Platform.Color(0.8, 1, 1, 0.9))
-    world:Find("Aura/Glow"):GetComponent(Platform.ParticleSystemRenderer).sharedMaterial = glow
-    world:Find("Aura/Orbit"):GetComponent(Platform.TrailRenderer).sharedMaterial = glow
+    -- The sparks and the aura draw with the material assets their template names (content/materials).
 
     Battle.BuildUnits(world)
     require('BattleLightning').Attach(Battle, world, root)

@@ -35,6 +35,9 @@ public sealed partial class StartupChainTests
         Assert.Contains(enemies, u => u.GetComponent<ClickRendererList>()!.state);
         // A pooled hit effect is live until its recycling suicide hands it back.
         Assert.Contains(world.GetComponentsInChildren<EffectBase>(), fx => fx.name.StartsWith("Hit", StringComparison.Ordinal) && fx.dying);
+        // Its sparks draw with the material asset the template names, textured by the image that asset names.
+        var sparks = world.GetComponentsInChildren<ParticleSystemRenderer>().First(r => r.name == "Sparks").sharedMaterial!;
+        Assert.Equal(("HitSparks", "Quellar/Effect", "spark"), (sparks.name, sparks.shader!.name, sparks.mainTexture!.name));
 
         Press(GameObject.Find("BattleScreen")!.transform, "BackButton");
         FramesUntil(() => Log.Contains("Battle closed"), "the battle to close");
@@ -49,7 +52,8 @@ public sealed partial class StartupChainTests
         var world = GameObject.Find("World")!;
         var map = world.GetComponentInChildren<MapBase>()!;
         var floor = map.floor!.GetComponent<MeshRenderer>()!.material!;
-        FramesUntil(() => floor.GetFloatArray("_Points") is not null, "the floor cut");
+        // The floor shader declares its cells uncut; the cut flags the holes.
+        FramesUntil(() => floor.GetFloatArray("_Points")!.Contains(1f), "the floor cut");
         Assert.Equal(14f, floor.GetFloat("_GridInRow"));
         Assert.Equal(new System.Numerics.Vector4(1f, 4f, 0f, 0f), floor.GetVector("_Tiling"));
         Assert.True(map.waterEdge!.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount > 0);

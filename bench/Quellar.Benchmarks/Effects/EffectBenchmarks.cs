@@ -35,7 +35,8 @@ public class EffectBenchmarks
         cam.AddComponent<Camera>();
         _ticker = new GameObject("TimeTikcer").AddComponent<TimeTicker>();
         _ticker.StopTicking();
-        var shader = Shader.Find("Sprites/Default")!;
+        // The effect shader declares the tint colour, so the tinted renderers have saved colours to fade.
+        var shader = Shader.Find("Quellar/Effect")!;
         for (var i = 0; i < Count; i++)
         {
             var root = Tree("fx" + i, shader, new Vector3(i % 20 - 10, i / 20 - 5, 0f));

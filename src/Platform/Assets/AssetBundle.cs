@@ -18,6 +18,7 @@ public sealed class AssetBundle : EngineObject
         },
         [AssetKind.Audio] = static (name, bytes) => new AudioClip(name, bytes),
         [AssetKind.Template] = TemplateReader.Read,
+        [AssetKind.Material] = MaterialFormat.Read,
         [AssetKind.SpriteAtlas] = static (name, bytes) =>
         {
             try

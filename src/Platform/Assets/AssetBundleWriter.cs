@@ -38,6 +38,7 @@ public sealed class AssetBundleWriter
         ".wav" or ".ogg" or ".mp3" => AssetKind.Audio,
         ".template" => AssetKind.Template,
         ".spriteatlas" => AssetKind.SpriteAtlas,
+        MaterialFormat.Extension => AssetKind.Material,
         _ => AssetKind.Text,
     };
 

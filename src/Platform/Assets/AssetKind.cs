@@ -17,4 +17,7 @@ public enum AssetKind : byte
 
     /// <summary>A sprite atlas: one texture and its named sprites.</summary>
     SpriteAtlas = 5,
+
+    /// <summary>A material: its shader by name and its property values, as readable text.</summary>
+    Material = 6,
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Platform;
 
@@ -20,8 +22,9 @@ public static class Physics
     public const int AllLayers = ~0;
 
     // Reused by every all-hits cast, so a cast allocates only its result.
+    private static ulong[] s_keys = new ulong[64];
+    private static long[] s_orders = new long[64];
     private static Found[] s_found = new Found[64];
-    private static RaycastHit[] s_hitSlots = new RaycastHit[64];
 
     /// <summary>Below this speed a body is considered at rest.</summary>
     public static float sleepThreshold { get; set; } = 0.005f;
@@ -117,6 +120,7 @@ public static class Physics
             SweepShape.Box => sweep.Half.Length(),
             _ => 0f,
         };
+        var near = new SweptBox(sweep, reach);
         var n = 0;
         for (var layer = 0; layer < PhysicsRegistry.LayerCount; layer++)
         {
@@ -124,34 +128,107 @@ public static class Physics
                 continue;
             var colliders = registry.OnLayer(layer);
             var bounds = registry.BoundsOf(layer);
-            for (var i = 0; i < bounds.Length; i++)
+            if (registry.GridOf(layer) is not { } grid)
             {
-                if (!MayTouch(sweep, reach, bounds[i]))
-                    continue;
-                var c = colliders[i];
-                switch (c.Cast(sweep, out var t, out var normal))
+                for (var i = 0; i < bounds.Length; i++)
+                    Visit(sweep, near, reach, bounds, colliders, layer, i, ref n);
+                continue;
+            }
+            // Hits are sorted afterwards, so the order the cells are visited in does not show.
+            near.Cover(grid, out var x0, out var x1, out var y0, out var y1, out var z0, out var z1);
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var y = y0; y <= y1; y++)
                 {
-                    case Contact.Hit when t <= sweep.MaxDistance:
-                        Append(ref n, new RaycastHit(c, c.ContactPoint(sweep, t, normal), normal, t), c.EnableOrder);
-                        break;
-                    case Contact.Inside when sweep.Shape != SweepShape.Ray:
-                        Append(ref n, new RaycastHit(c, Vector3.Zero, -sweep.Direction, 0f), c.EnableOrder);
-                        break;
+                    for (var x = x0; x <= x1; x++)
+                    {
+                        foreach (var i in grid.Cell(x, y, z))
+                            Visit(sweep, near, reach, bounds, colliders, layer, i, ref n);
+                    }
                 }
             }
+            foreach (var i in grid.Always)
+                Visit(sweep, near, reach, bounds, colliders, layer, i, ref n);
         }
         if (n == 0)
             return [];
-        // Nearest first; equal distances keep the order the colliders were enabled in.
-        s_found.AsSpan(0, n).Sort(default(FoundOrder));
+        SortNearestFirst(n);
         var result = new RaycastHit[n];
         for (var i = 0; i < n; i++)
         {
-            ref var slot = ref s_hitSlots[s_found[i].Slot];
-            result[i] = slot;
-            slot = default;
+            ref readonly var f = ref s_found[(int)(uint)s_keys[i]];
+            result[i] = new RaycastHit(registry.OnLayer(f.Layer)[f.Index], f.Point, f.Normal, f.Distance);
         }
         return result;
+    }
+
+    /// <summary>Tests one collider of a layer against the cast and keeps its hit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Visit(in Sweep sweep, in SweptBox near, float reach, ReadOnlySpan<PhysicsRegistry.Sphere> bounds, List<Collider> colliders,
+        int layer, int i, ref int n)
+    {
+        ref readonly var bound = ref bounds[i];
+        // The box test is cheap and turns most colliders away. A sphere collider's world sphere is at hand, so
+        // its exact test follows and stays out of the collider object; other colliders pass the segment distance first.
+        if (near.Misses(bound))
+            return;
+        var round = bound.IsShape && sweep.Shape != SweepShape.Box;
+        if (!round && !MayTouch(sweep, reach, bound))
+            return;
+        Collider? c = round ? null : colliders[i];
+        var contact = round
+            ? SphereCollider.CastRound(sweep, bound.Center, bound.Radius, out var t, out var normal)
+            : c!.Cast(sweep, out t, out normal);
+        switch (contact)
+        {
+            case Contact.Hit when t <= sweep.MaxDistance:
+                var point = round ? SphereCollider.PointOn(bound.Center, bound.Radius, normal) : c!.ContactPoint(sweep, t, normal);
+                Append(ref n, new Found(layer, i, point, normal, t), bound.EnableOrder);
+                break;
+            case Contact.Inside when sweep.Shape != SweepShape.Ray:
+                Append(ref n, new Found(layer, i, Vector3.Zero, -sweep.Direction, 0f), bound.EnableOrder);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Sorts the first <paramref name="n"/> keys by distance; equal distances keep the order the colliders were enabled in.
+    /// </summary>
+    /// <remarks>
+    /// A key is the distance's bits above the hit's slot: distances are never negative, so their bits order as the
+    /// values do, and plain integers sort much faster than hits under a comparer. Ties are rare and sorted apart.
+    /// </remarks>
+    private static void SortNearestFirst(int n)
+    {
+        var keys = s_keys.AsSpan(0, n);
+        keys.Sort();
+        for (var start = 0; start < n;)
+        {
+            var end = start + 1;
+            while (end < n && keys[end] >> 32 == keys[start] >> 32)
+                end++;
+            if (end - start > 1)
+                SortByEnableOrder(keys[start..end]);
+            start = end;
+        }
+    }
+
+    private static void SortByEnableOrder(Span<ulong> run)
+    {
+        if (run.Length > 16)
+        {
+            run.Sort(s_byEnableOrder);
+            return;
+        }
+        for (var i = 1; i < run.Length; i++)
+        {
+            var key = run[i];
+            var order = s_orders[(int)(uint)key];
+            var j = i - 1;
+            for (; j >= 0 && s_orders[(int)(uint)run[j]] > order; j--)
+                run[j + 1] = run[j];
+            run[j + 1] = key;
+        }
     }
 
     /// <summary>Whether the swept shape comes within a bounding sphere: its centre's distance from the swept segment against both reaches.</summary>
@@ -168,27 +245,66 @@ public static class Physics
         return (m - sweep.Direction * along).LengthSquared() <= limit * limit;
     }
 
-    private static void Append(ref int n, RaycastHit hit, long order)
+    private static void Append(ref int n, in Found hit, long order)
     {
-        if (n == s_found.Length)
+        if (n == s_keys.Length)
         {
+            Array.Resize(ref s_keys, n * 2);
+            Array.Resize(ref s_orders, n * 2);
             Array.Resize(ref s_found, n * 2);
-            Array.Resize(ref s_hitSlots, n * 2);
         }
-        s_hitSlots[n] = hit;
-        s_found[n] = new Found(hit.distance, order, n);
+        s_found[n] = hit;
+        s_orders[n] = order;
+        // +0 and −0 are one distance; the bits of a non-negative float order as its value.
+        var distance = hit.Distance == 0f ? 0u : BitConverter.SingleToUInt32Bits(hit.Distance);
+        s_keys[n] = (ulong)distance << 32 | (uint)n;
         n++;
     }
 
-    // Small keys sort faster than the hits themselves; each points at its hit's slot.
-    private readonly record struct Found(float Distance, long Order, int Slot);
+    /// <summary>A hit before sorting: its collider by layer list and place, so the kept slots hold no object.</summary>
+    private readonly record struct Found(int Layer, int Index, Vector3 Point, Vector3 Normal, float Distance);
 
-    private readonly struct FoundOrder : IComparer<Found>
+    private static readonly Comparison<ulong> s_byEnableOrder = static (x, y) => s_orders[(int)(uint)x].CompareTo(s_orders[(int)(uint)y]);
+
+    /// <summary>
+    /// The axis-aligned box around everything a cast may touch: its swept segment grown by the shape's reach and the
+    /// margin of <see cref="MayTouch"/>, a little wider still, so it never turns away a collider that test would let through.
+    /// </summary>
+    private readonly struct SweptBox
     {
-        public int Compare(Found x, Found y)
+        private const float Slack = 1f + 1e-4f;
+
+        // x, y, z and an endless fourth lane, which never decides.
+        private readonly Vector128<float> _lo;
+        private readonly Vector128<float> _hi;
+        private readonly Vector3 _low;
+        private readonly Vector3 _high;
+
+        public SweptBox(in Sweep sweep, float reach)
         {
-            var d = x.Distance.CompareTo(y.Distance);
-            return d != 0 ? d : x.Order.CompareTo(y.Order);
+            var o = sweep.Origin;
+            var d = sweep.Direction;
+            var far = sweep.MaxDistance;
+            // An axis the cast does not move along stays put, also for an endless cast (0 × ∞ would be NaN).
+            var end = new Vector3(d.X == 0f ? o.X : o.X + d.X * far, d.Y == 0f ? o.Y : o.Y + d.Y * far, d.Z == 0f ? o.Z : o.Z + d.Z * far);
+            var grow = new Vector3(reach * Slack + 2e-3f);
+            var lo = _low = Vector3.Min(o, end) - grow;
+            var hi = _high = Vector3.Max(o, end) + grow;
+            _lo = Vector128.Create(lo.X, lo.Y, lo.Z, float.NegativeInfinity);
+            _hi = Vector128.Create(hi.X, hi.Y, hi.Z, float.PositiveInfinity);
+        }
+
+        /// <summary>The cells of a crowded layer's grid whose spheres may reach into the box.</summary>
+        public void Cover(LayerGrid grid, out int x0, out int x1, out int y0, out int y1, out int z0, out int z1) =>
+            grid.Cover(_low, _high, out x0, out x1, out y0, out y1, out z0, out z1);
+
+        /// <summary>Whether the bounding sphere lies wholly outside the box; NaN and endless spheres never miss.</summary>
+        public bool Misses(in PhysicsRegistry.Sphere bound)
+        {
+            // Centre and radius side by side are the four lanes; the radius lane meets the endless fourth bounds.
+            var v = Vector128.LoadUnsafe(ref Unsafe.As<Vector3, float>(ref Unsafe.AsRef(in bound.Center)));
+            var r = Vector128.Create(bound.Radius * Slack);
+            return Vector128.LessThanAny(v + r, _lo) || Vector128.GreaterThanAny(v - r, _hi);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Platform;
 
@@ -10,13 +11,23 @@ internal sealed class PhysicsRegistry
     private readonly List<Collider>[] _byLayer = new List<Collider>[LayerCount];
     private readonly Sphere[][] _bounds = new Sphere[LayerCount][];
     private readonly long[] _boundsAt = new long[LayerCount];
+    private readonly LayerGrid?[] _grids = new LayerGrid?[LayerCount];
     private long _enableCount;
 
-    /// <summary>A world sphere around a collider, for casts to pass colliders they cannot touch without testing them.</summary>
+    /// <summary>
+    /// A world sphere around a collider, for casts to pass colliders they cannot touch without testing them; with the
+    /// collider's enable order, and for a sphere collider its exact world sphere, so casts need not reach the collider itself.
+    /// </summary>
+    /// <remarks>Casts read <see cref="Center"/> and <see cref="Radius"/> as four adjacent floats: keep them first, in this order.</remarks>
+    [StructLayout(LayoutKind.Sequential)]
     internal struct Sphere
     {
         public Vector3 Center;
         public float Radius;
+        public long EnableOrder;
+
+        /// <summary>The sphere is the collider's own shape, not only a bound around it.</summary>
+        public bool IsShape;
     }
 
     public PhysicsRegistry()
@@ -46,16 +57,28 @@ internal sealed class PhysicsRegistry
                 var c = list[i];
                 if (UnderLayout(c.transform))
                 {
-                    bounds[i] = new Sphere { Radius = float.PositiveInfinity };
+                    bounds[i] = new Sphere { Radius = float.PositiveInfinity, EnableOrder = c.EnableOrder };
+                    continue;
+                }
+                if (c is SphereCollider sphere)
+                {
+                    bounds[i] = new Sphere { Center = sphere.WorldCenter, Radius = sphere.WorldRadius, EnableOrder = c.EnableOrder, IsShape = true };
                     continue;
                 }
                 var b = c.ComputeBounds();
-                bounds[i] = new Sphere { Center = b.center, Radius = b.extents.Length() };
+                bounds[i] = new Sphere { Center = b.center, Radius = b.extents.Length(), EnableOrder = c.EnableOrder };
             }
             _boundsAt[layer] = Transform.PoseVersion;
+            if (list.Count >= LayerGrid.MinColliders)
+                (_grids[layer] ??= new LayerGrid()).Build(bounds.AsSpan(0, list.Count));
+            else
+                _grids[layer] = null;
         }
         return _bounds[layer].AsSpan(0, list.Count);
     }
+
+    /// <summary>The grid over <see cref="BoundsOf"/>'s spheres of a crowded layer, as of the last call to it; null for a layer walked whole.</summary>
+    public LayerGrid? GridOf(int layer) => _grids[layer];
 
     internal static bool UnderLayout(Transform? t)
     {

@@ -66,7 +66,14 @@ public sealed class SphereCollider : Collider
     internal override Contact Cast(in Sweep sweep, out float distance, out Vector3 normal) => sweep.Shape == SweepShape.Box
         // A box swept past a sphere meets it where the sphere's centre meets the box grown by the radius.
         ? Geometry.RayRoundedBox(sweep.Origin, sweep.Direction, WorldCenter, sweep.Orientation, sweep.Half, WorldRadius, out distance, out normal)
-        : Geometry.RaySphere(sweep.Origin, sweep.Direction, WorldCenter, WorldRadius + sweep.Radius, out distance, out normal);
+        : CastRound(sweep, WorldCenter, WorldRadius, out distance, out normal);
+
+    /// <summary>A ray or sphere cast against a world sphere; box casts take the collider's own test.</summary>
+    internal static Contact CastRound(in Sweep sweep, Vector3 center, float radius, out float distance, out Vector3 normal) =>
+        Geometry.RaySphere(sweep.Origin, sweep.Direction, center, radius + sweep.Radius, out distance, out normal);
+
+    /// <summary>The point of a world sphere that faces along <paramref name="normal"/>.</summary>
+    internal static Vector3 PointOn(Vector3 center, float radius, Vector3 normal) => center + normal * radius;
 
     public override Vector3 ClosestPoint(Vector3 position)
     {
@@ -78,7 +85,7 @@ public sealed class SphereCollider : Collider
     }
 
     // The normal of a sphere is exact, so the contact lies along it whatever the cast shape.
-    internal override Vector3 ContactPoint(in Sweep sweep, float distance, Vector3 normal) => WorldCenter + normal * WorldRadius;
+    internal override Vector3 ContactPoint(in Sweep sweep, float distance, Vector3 normal) => PointOn(WorldCenter, WorldRadius, normal);
 
     internal override bool Overlaps(Vector3 point, float radius)
     {

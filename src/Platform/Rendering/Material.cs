@@ -2,23 +2,30 @@ using System.Numerics;
 
 namespace Platform;
 
-/// <summary>A shader with named colour, float, vector and float-array properties, shared by renderers or owned by one.</summary>
-/// <remarks>Main thread only.</remarks>
+/// <summary>A shader with named colour, float, vector, float-array and texture properties, shared by renderers or owned by one.</summary>
+/// <remarks>
+/// A new material starts with its shader's declared defaults, and a shader set later adds the defaults the material
+/// lacks. Values of any name may be set and read back; <see cref="HasProperty"/> answers from the shader's declarations.
+/// Main thread only.
+/// </remarks>
 public sealed class Material : EngineObject
 {
     public const string ColorProperty = "_Color";
+    public const string MainTextureProperty = "_MainTex";
 
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float[]> _floatArrays = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private Shader? _shader;
 
     public Material(Shader shader)
     {
         ArgumentNullException.ThrowIfNull(shader);
+        _colors[ColorProperty] = Color.white;
         this.shader = shader;
         name = shader.name;
-        _colors[ColorProperty] = Color.white;
     }
 
     /// <summary>A copy of <paramref name="source"/>: its shader and every property.</summary>
@@ -35,13 +42,29 @@ public sealed class Material : EngineObject
             _vectors[k] = v;
         foreach (var (k, v) in source._floatArrays)
             _floatArrays[k] = (float[])v.Clone();
-        mainTexture = source.mainTexture;
+        foreach (var (k, v) in source._textures)
+            _textures[k] = v;
+        _shader = source._shader;
     }
 
-    public Shader? shader { get; set; }
+    /// <summary>The shader; setting one adds the defaults of its declared properties the material does not hold yet.</summary>
+    public Shader? shader
+    {
+        get => _shader;
+        set
+        {
+            _shader = value;
+            if (value is not null)
+                AddDefaults(value);
+        }
+    }
 
-    /// <summary>The texture particles and trails drawn with this material show; white when none.</summary>
-    public Texture? mainTexture { get; set; }
+    /// <summary>The texture "_MainTex": what particles and trails drawn with this material show; white when none.</summary>
+    public Texture? mainTexture
+    {
+        get => GetTexture(MainTextureProperty);
+        set => SetTexture(MainTextureProperty, value);
+    }
 
     public Color color
     {
@@ -49,9 +72,55 @@ public sealed class Material : EngineObject
         set => SetColor(ColorProperty, value);
     }
 
-    /// <summary>Whether the material holds a property of that name.</summary>
-    public bool HasProperty(string name) =>
-        _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _floatArrays.ContainsKey(name);
+    /// <summary>
+    /// Whether the shader declares a property of that name. For a shader without declarations (or none), whether a
+    /// value of that name was set.
+    /// </summary>
+    public bool HasProperty(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (_shader is { declaresProperties: true } declared)
+            return declared.FindPropertyIndex(name) >= 0;
+        return _colors.ContainsKey(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _floatArrays.ContainsKey(name)
+            || _textures.ContainsKey(name);
+    }
+
+    /// <summary>The texture of that name; null when it has none.</summary>
+    public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
+
+    public void SetTexture(string name, Texture? value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _textures[name] = value;
+    }
+
+    private void AddDefaults(Shader declared)
+    {
+        for (var i = 0; i < declared.GetPropertyCount(); i++)
+        {
+            var p = declared.GetProperty(i);
+            var v = p.defaultValue;
+            switch (p.type)
+            {
+                case ShaderPropertyType.Color:
+                    _colors.TryAdd(p.name, new Color(v.X, v.Y, v.Z, v.W));
+                    break;
+                case ShaderPropertyType.Vector:
+                    _vectors.TryAdd(p.name, v);
+                    break;
+                case ShaderPropertyType.Float:
+                    _floats.TryAdd(p.name, v.X);
+                    break;
+                case ShaderPropertyType.FloatArray:
+                    if (!_floatArrays.ContainsKey(p.name))
+                        _floatArrays[p.name] = new float[Math.Max(0, p.arrayLength)];
+                    break;
+                case ShaderPropertyType.Texture:
+                    _textures.TryAdd(p.name, null);
+                    break;
+            }
+        }
+    }
 
     /// <summary>The colour of that name; clear black when it has none.</summary>
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : default;

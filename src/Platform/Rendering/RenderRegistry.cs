@@ -8,7 +8,7 @@ internal sealed class RenderRegistry
         WhiteTexture = new Texture2D(4, 4) { name = "White" };
         WhiteTexture.Fill(Color.white);
         foreach (var name in Shader.BuiltInNames)
-            Shaders[name] = new Shader(name);
+            Shaders[name] = new Shader(name, BuiltInShaderProperties.Of(name));
     }
 
     public Texture2D WhiteTexture { get; }

@@ -163,6 +163,13 @@ internal static class TemplateReader
         return null;
     }
 
+    /// <summary>
+    /// A value outside any template, as a template writes it: numbers, text, arrays of numbers for vectors and colours,
+    /// arrays, and { "asset": name } for an asset of a loaded bundle. Other assets (materials) name their values this way.
+    /// </summary>
+    internal static object? ReadValue(JsonElement value, Type type) =>
+        Convert(value, type, new Dictionary<string, EngineObject>(StringComparer.Ordinal), true);
+
     private static object? Convert(JsonElement value, Type type, Dictionary<string, EngineObject> ids, bool resolve)
     {
         if (value.ValueKind == JsonValueKind.Null)

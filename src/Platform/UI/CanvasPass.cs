@@ -44,6 +44,9 @@ internal static class CanvasPass
     {
         public static readonly EntryComparer Instance = new();
 
+        // Sorting under a comparer object wraps its Compare in a new delegate on every sort; this one is made once.
+        public static readonly Comparison<Entry> Comparison = Instance.Compare;
+
         public int Compare(Entry a, Entry b)
         {
             var c = a.Place.CompareTo(b.Place);
@@ -97,7 +100,7 @@ internal static class CanvasPass
                 Sequence = i,
             };
         }
-        Array.Sort(s_entries, 0, count, EntryComparer.Instance);
+        s_entries.AsSpan(0, count).Sort(EntryComparer.Comparison);
         for (var i = 0; i < count; i++)
         {
             into.Add(s_entries[i].Canvas);

@@ -7,7 +7,8 @@ namespace Quellar.Content;
 /// <summary>
 /// What content/ becomes: Lua modules for the Lua bundle, language files for streaming assets,
 /// one sprite atlas per folder of atlases/ packed from its PNG images, and every other file
-/// (language files included) as one bundle named from its asset path.
+/// (language files included) as one bundle named from its asset path. Templates and materials
+/// (materials/*.material) depend on the bundles of the assets they name.
 /// </summary>
 internal sealed class ContentPlan
 {
@@ -96,15 +97,16 @@ internal sealed class ContentPlan
             if (!plan.Languages.Exists(l => l.Code == code))
                 plan.Warnings.Add("missing language file: " + LangFolder + "/" + code + ".lang");
         }
-        plan.LinkTemplates();
+        plan.LinkNamedAssets();
         return plan;
     }
 
-    // A template depends on the bundles of the assets it names, so they are loaded before it.
-    private void LinkTemplates()
+    // A template or a material depends on the bundles of the assets it names, so they are loaded before it.
+    private void LinkNamedAssets()
     {
-        foreach (var asset in Assets.Where(a => a.Kind == AssetKind.Template))
+        foreach (var asset in Assets.Where(a => a.Kind is AssetKind.Template or AssetKind.Material))
         {
+            var what = asset.Kind == AssetKind.Template ? "template " : "material ";
             List<string> names;
             try
             {
@@ -114,13 +116,13 @@ internal sealed class ContentPlan
             }
             catch (JsonException e)
             {
-                throw new InvalidDataException("template " + asset.RelativePath + " is not valid JSON: " + e.Message, e);
+                throw new InvalidDataException(what + asset.RelativePath + " is not valid JSON: " + e.Message, e);
             }
             foreach (var name in names)
             {
                 var target = Assets.Find(a => a != asset && Names(a).Contains(name, StringComparer.OrdinalIgnoreCase));
                 if (target is null)
-                    Warnings.Add("template " + asset.RelativePath + " names an asset that content/ lacks: " + name);
+                    Warnings.Add(what + asset.RelativePath + " names an asset that content/ lacks: " + name);
                 else if (!asset.Dependencies.Contains(target.BundleName))
                     asset.Dependencies.Add(target.BundleName);
             }

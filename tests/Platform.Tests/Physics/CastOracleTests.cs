@@ -136,4 +136,136 @@ public sealed class CastOracleTests : EngineTestBase
             EngineObject.DestroyImmediate(c.gameObject);
         }
     }
+
+    public static TheoryData<int, string> AllHitCasts => new() { { 10, "ray" }, { 11, "sphere" }, { 12, "box" }, { 13, "sphere" } };
+
+    /// <summary>
+    /// The all-hits forms pass most colliders by their bounds; the single forms test every collider. One collider per
+    /// layer lets a single cast ask about each collider alone: whatever it finds, the all-hits cast must report the same.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AllHitCasts))]
+    public void All_hits_casts_report_what_a_single_cast_finds_for_each_collider_alone(int seed, string cast)
+    {
+        var rng = new Random(seed);
+        string[] shapes = ["sphere", "box", "capsule"];
+        var colliders = new List<Collider>();
+        for (var layer = 0; layer < 32; layer++)
+        {
+            var c = RandomCollider(rng, shapes[layer % 3]);
+            c.transform.position *= 3f;
+            c.gameObject.layer = layer;
+            colliders.Add(c);
+        }
+        float[] distances = [Reach, float.PositiveInfinity, 0f, 3f];
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitY, Vector3.UnitZ];
+        var found = 0;
+        for (var k = 0; k < 120; k++)
+        {
+            var (o, d) = RandomRay(rng);
+            if (k % 4 == 0)
+                d = axes[k / 4 % 3];
+            var far = distances[k % distances.Length];
+            var radius = Range(rng, 0.1f, 0.8f);
+            var half = new Vector3(Range(rng, 0.1f, 0.6f), Range(rng, 0.1f, 0.6f), Range(rng, 0.1f, 0.6f));
+            var q = Quaternion.Normalize(new Quaternion(RandomVector(rng, 1f), 0.5f));
+            RaycastHit[] All(int mask) => cast switch
+            {
+                "ray" => Platform.Physics.RaycastAll(o, d, far, mask),
+                "sphere" => Platform.Physics.SphereCastAll(o, radius, d, far, mask),
+                _ => Platform.Physics.BoxCastAll(o, half, d, q, far, mask),
+            };
+            bool Single(int mask, out RaycastHit hit) => cast switch
+            {
+                "ray" => Platform.Physics.Raycast(o, d, out hit, far, mask),
+                "sphere" => Platform.Physics.SphereCast(o, radius, d, out hit, far, mask),
+                _ => Platform.Physics.BoxCast(o, half, d, out hit, q, far, mask),
+            };
+            var all = All(Platform.Physics.AllLayers);
+            for (var i = 1; i < all.Length; i++)
+                Assert.True(all[i - 1].distance <= all[i].distance, $"cast {k}: not nearest first");
+            foreach (var c in colliders)
+            {
+                // A box cast is generous at the corners of boxes and capsules, beyond their bounds: only spheres meet it exactly.
+                if (cast == "box" && c is not SphereCollider)
+                    continue;
+                var reported = Array.FindIndex(all, h => h.collider == c);
+                if (Single(1 << c.gameObject.layer, out var hit))
+                {
+                    found++;
+                    Assert.True(reported >= 0, $"cast {k}: {c.name} on layer {c.gameObject.layer} left out at {hit.distance}");
+                    Assert.Equal(hit.distance, all[reported].distance);
+                    Assert.Equal(hit.point, all[reported].point);
+                    Assert.Equal(hit.normal, all[reported].normal);
+                }
+                else if (reported >= 0)
+                {
+                    // The single forms skip what the cast starts in; the all-hits forms report it at 0.
+                    Assert.Equal(0f, all[reported].distance);
+                }
+            }
+        }
+        Assert.InRange(found, 20, 32 * 120);
+    }
+
+    /// <summary>
+    /// A crowded layer's casts visit only the grid cells they reach; the same colliders spread over layers too small
+    /// for a grid are walked whole. Both must report the same hits, in the same order, with the same values.
+    /// </summary>
+    [Theory]
+    [InlineData(20, "ray")]
+    [InlineData(21, "sphere")]
+    [InlineData(22, "box")]
+    public void A_crowded_layers_grid_finds_what_walking_the_layer_finds(int seed, string cast)
+    {
+        var rng = new Random(seed);
+        string[] shapes = ["sphere", "sphere", "box", "capsule"];
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 300; i++)
+        {
+            var c = RandomCollider(rng, shapes[i % shapes.Length]);
+            // Mostly spread over a plane, as units on a battle field, some lifted off it.
+            var p = c.transform.position;
+            c.transform.position = new Vector3(p.X * 12f, p.Y * 12f, i % 5 == 0 ? p.Z * 4f : 0f);
+            c.gameObject.layer = 5;
+            colliders.Add(c);
+        }
+        float[] distances = [40f, float.PositiveInfinity, 0f, 6f];
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitY, Vector3.UnitZ];
+        var casts = new List<(Vector3 O, Vector3 D, float Far, float Radius, Vector3 Half, Quaternion Q)>();
+        for (var k = 0; k < 60; k++)
+        {
+            // Across the field, as a hit test sweeps it; every third along an axis.
+            var o = new Vector3(Range(rng, -25f, 25f), Range(rng, -25f, 25f), Range(rng, -2f, 2f));
+            var d = k % 3 == 0 ? axes[k / 3 % 3] : Vector3.Normalize(new Vector3(-o.X, -o.Y, 0f) + RandomVector(rng, 8f));
+            casts.Add((o, d, distances[k % distances.Length], Range(rng, 0.1f, 1.5f),
+                new Vector3(Range(rng, 0.1f, 1f), Range(rng, 0.1f, 1f), Range(rng, 0.1f, 1f)), Quaternion.Normalize(new Quaternion(RandomVector(rng, 1f), 0.5f))));
+        }
+        RaycastHit[] All(int i, int mask)
+        {
+            var (o, d, far, radius, half, q) = casts[i];
+            return cast switch
+            {
+                "ray" => Platform.Physics.RaycastAll(o, d, far, mask),
+                "sphere" => Platform.Physics.SphereCastAll(o, radius, d, far, mask),
+                _ => Platform.Physics.BoxCastAll(o, half, d, q, far, mask),
+            };
+        }
+        var crowded = Enumerable.Range(0, casts.Count).Select(i => All(i, 1 << 5)).ToList();
+        for (var i = 0; i < colliders.Count; i++)
+            colliders[i].gameObject.layer = 8 + i % 10;
+        var found = 0;
+        for (var k = 0; k < casts.Count; k++)
+        {
+            var walked = All(k, 0x3FF << 8);
+            found += walked.Length;
+            Assert.Equal(walked.Length, crowded[k].Length);
+            for (var i = 0; i < walked.Length; i++)
+            {
+                Assert.Same(walked[i].collider, crowded[k][i].collider);
+                Assert.Equal((walked[i].distance, walked[i].point, walked[i].normal), (crowded[k][i].distance, crowded[k][i].point, crowded[k][i].normal));
+            }
+        }
+        Assert.InRange(found, 100, 300 * 60);
+    }
 }

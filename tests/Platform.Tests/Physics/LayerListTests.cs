@@ -70,4 +70,23 @@ public sealed class LayerListTests : EngineTestBase
         Assert.Equal(0f, hit.distance);
         Assert.Equal(Vector3.Zero, hit.point);
     }
+
+    [Fact]
+    public void A_crowded_layer_spread_beyond_float_sizes_or_flat_still_finds_its_hits()
+    {
+        for (var i = 0; i < 70; i++)
+            Ball("b" + i, i, 3);
+        Ball("far", 3e38f, 3);
+        Ball("farBack", -3e38f, 3);
+        var hits = Platform.Physics.SphereCastAll(new Vector3(0f, 0f, -5f), 0.1f, Vector3.UnitZ, 10f, 1 << 3);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => "b" + i), hits.Select(h => h.collider!.name));
+
+        // All but the far ones on one plane a hair thick.
+        EngineObject.DestroyImmediate(GameObject.Find("far")!);
+        EngineObject.DestroyImmediate(GameObject.Find("farBack")!);
+        for (var i = 0; i < 70; i++)
+            GameObject.Find("b" + i)!.transform.position = new Vector3(i % 10, i / 10, i % 2 * 2e-4f);
+        hits = Platform.Physics.SphereCastAll(new Vector3(-1f, 3f, 0f), 0.1f, Vector3.UnitX, 20f, 1 << 3);
+        Assert.Equal(Enumerable.Range(30, 10).Select(i => "b" + i), hits.Select(h => h.collider!.name));
+    }
 }

@@ -74,6 +74,16 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.NotNull(badge);
         Assert.Equal(AssetBundleXExportType.Root, badge.compositeType);
         Assert.Equal(new[] { icon.bundleName! }, badge.dependencies);
+        // A material depends on the bundles of the textures it names, and a template on the materials it names.
+        var spark = reader.GetAssetBundleMeta(BundleNames.FileNameOfAsset("Assets/Res/images/spark.png"));
+        var sparks = reader.GetAssetBundleMeta(BundleNames.FileNameOfAsset("Assets/Res/materials/HitSparks.material"));
+        var battle = reader.GetAssetBundleMeta(BundleNames.FileNameOfAsset("Assets/Res/templates/BattleScreen.template"));
+        Assert.NotNull(spark);
+        Assert.NotNull(sparks);
+        Assert.NotNull(battle);
+        Assert.Equal(AssetBundleXExportType.Asset, sparks.compositeType);
+        Assert.Equal(new[] { spark.bundleName! }, sparks.dependencies);
+        Assert.Contains(sparks.bundleName!, battle.dependencies);
         foreach (var code in ContentPlan.LanguageCodes)
         {
             Assert.True(reader.Contains("assets.res.lang." + code + ".lang"), code);

@@ -17,7 +17,7 @@ public sealed class ClickRendererListTests : EffectTestBase
         var off = Child(root, "off");
         off.AddComponent<SpriteRenderer>().sharedMaterial = shared;
         off.SetActive(false);
-        Child(root, "plain").AddComponent<SpriteRenderer>().sharedMaterial = new Material(Shader);
+        Child(root, "plain").AddComponent<SpriteRenderer>().sharedMaterial = PlainMaterial();
         var other = Child(root, "other").AddComponent<TextMesh>();
         other.sharedMaterial = shared;
         var click = root.AddComponent<ClickRendererList>();

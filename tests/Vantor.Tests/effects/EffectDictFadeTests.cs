@@ -108,7 +108,7 @@ public sealed class EffectDictFadeTests : EffectTestBase
         var tinted = Child(root, "tinted").AddComponent<TextMesh>();
         tinted.sharedMaterial = TintMaterial(Tint);
         var plain = Child(root, "plain").AddComponent<TextMesh>();
-        plain.sharedMaterial = new Material(Shader);
+        plain.sharedMaterial = PlainMaterial();
         var anim = root.AddComponent<Animator>();
         var fx = root.AddComponent<EffectDict>();
         fx.Reset();

@@ -20,7 +20,7 @@ public sealed class EffectDictRegistryTests : EffectTestBase
         var loop = Particles(loopGo, true, new MinMaxCurve(10f));
         loopGo.AddComponent<ParticleSystemRenderer>().sharedMaterial = TintMaterial(Tint);
         var sentinel = Child(loopGo, "text").AddComponent<TextMesh>();
-        sentinel.sharedMaterial = new Material(Shader);
+        sentinel.sharedMaterial = PlainMaterial();
         var burstGo = Child(root, "burst");
         var burst = Particles(burstGo, false, new MinMaxCurve(0f));
         var animator = burstGo.AddComponent<Animator>();

@@ -28,6 +28,9 @@ public abstract class EffectTestBase : VantorEngineTestBase
         return go;
     }
 
+    /// <summary>A material whose shader declares no tint colour, click power or speed.</summary>
+    protected static Material PlainMaterial() => new(Platform.Shader.Find("Quellar/Unlit")!);
+
     protected Material TintMaterial(Color tint, float speed = 0f)
     {
         var m = new Material(Shader);
