@@ -124,7 +124,8 @@ function BattleLightning.Cast(caster)
     line.containerRot = false
     go:SetActive(true)
 
-    local bolt = { line = line, target = target }
+    local bolt = { line = line, target = target, castAt = Platform.Time.time,
+        life = line.duration * (1 + line.displayPercent) }
     VantorLib.UpdateBehaviour.Bind(go, bolt).LuaUpdate = function()
         if target.go.IsAlive then line:RefreshTargetPos(t:InverseTransformPoint(target.go.transform.position)) end
     end
@@ -135,7 +136,11 @@ end
 
 function BattleLightning.Update()
     local self = BattleLightning
-    if self.auto and (self.current == nil or not self.current.line.IsAlive) then
+    -- Cast on by itself, the next bolt starts when the current one is half way through its life, so
+    -- that one bolt is growing while the other fades and the pair always shows about one whole bolt.
+    local current = self.current
+    if self.auto and (current == nil or not current.line.IsAlive
+            or Platform.Time.time - current.castAt >= current.life / 2) then
         self.Cast(self.Caster())
     end
 end

@@ -20,14 +20,16 @@ local Title = {}
 
 local find, text = require('Find').For("the title screen")
 
--- A slow pulse of the emblem, for ever: each round starts the next.
+-- A slow pulse of the emblem, for ever: one sequence, started again at the end of each round,
+-- until the emblem is gone.
 local function pulse(transform)
     local seq = Platform.Tweening.Tweens.Sequence()
     seq:Append(transform:TweenScale(1.08, 0.9))
     seq:Append(transform:TweenScale(1.0, 0.9))
-    seq:AppendCallback(function()
+    seq:SetAutoKill(false)
+    seq:OnComplete(function()
         local ok, alive = pcall(function() return transform.IsAlive end)
-        if ok and alive then pulse(transform) end
+        if ok and alive then seq:Restart() else seq:Kill() end
     end)
 end
 
@@ -56,11 +58,17 @@ function Title.Build(root)
     QrBadge.Show(find(root, "QrCode"):GetComponent(Platform.UI.Image), VantorLib.Net.GameServerAddress.text)
 
     local seconds = text(root, "Seconds")
+    -- The language is loaded once, before the title shows: its text with the count left open is
+    -- fetched once, and each second fills in the count in Lua.
+    local secondsText = Lang.Get("seconds", "{0}")
+    local function showSeconds(n)
+        seconds.text = (string.gsub(secondsText, "{0}", tostring(n)))
+    end
     Title.seconds = 0
-    seconds.text = Lang.Get("seconds", "0")
+    showSeconds(0)
     VantorLib.TimeTicker.Add(function()
         Title.seconds = Title.seconds + 1
-        seconds.text = Lang.Get("seconds", tostring(Title.seconds))
+        showSeconds(Title.seconds)
     end, 1, root)
 
     -- Neither the visit record nor the server line may keep the title screen from showing.

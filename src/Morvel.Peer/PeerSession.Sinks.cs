@@ -6,14 +6,35 @@ namespace morvel.peer;
 public sealed partial class PeerSession
 {
     // Frames out of the deciphered, decompressed input; a frame that switches the keys hands the rest to the new chain.
+    // Bytes gather until the chain's flush at the end of each read, so a decompressor's byte-by-byte output
+    // costs an append each, not a frame search each.
     private sealed class FrameSink(PeerSession s) : Codec
     {
-        public void update(byte c) => update([c], 0, 1);
+        public void update(byte c) => s._frames.marshal(c);
 
         public void update(byte[] data, int off, int len)
         {
             var os = s._frames;
             os.insert(os.size(), data, off, len);
+        }
+
+        public void flush()
+        {
+            s._holdingThread = Environment.CurrentManagedThreadId;
+            try
+            {
+                TakeFrames();
+            }
+            finally
+            {
+                s._holdingThread = 0;
+            }
+            s.FlushHeld();
+        }
+
+        private void TakeFrames()
+        {
+            var os = s._frames;
             var frames = new Frames(s);
             FrameDecoder.decode(os, ref frames);
             if (s._nextInput is { } next)
@@ -25,7 +46,10 @@ public sealed partial class PeerSession
                 os.clear();
                 os.position(0);
                 if (rest.Length != 0)
+                {
                     next.update(rest, 0, rest.Length);
+                    next.flush();
+                }
                 return;
             }
             if (os.remain() == 0)
@@ -33,10 +57,6 @@ public sealed partial class PeerSession
                 os.clear();
                 os.position(0);
             }
-        }
-
-        public void flush()
-        {
         }
 
         public void Dispose()

@@ -22,7 +22,13 @@ public sealed partial class PeerSession : PeerConnection
     private readonly Socket _socket;
     private readonly PeerOptions _options;
     private readonly object _sendLock = new();
+    // The reader's thread while it handles the frames of one read: its own sends wait for the read's end, so
+    // the answers to one read leave in one send. Held bytes go out before the keys change and before a close.
+    private volatile int _holdingThread;
+    private bool _held;
     private readonly OctetsStream _frames = new();
+    private readonly OctetsStream _payload = new();
+    private readonly OctetsStream _frame = new();
     private readonly ManualResetEventSlim _loggedIn = new();
     private readonly ManualResetEventSlim _closed = new();
     private Codec _output;
@@ -44,7 +50,9 @@ public sealed partial class PeerSession : PeerConnection
         _socket = socket;
         _options = options;
         socket.NoDelay = true;
-        _output = new SocketSink(socket);
+        // A cipher and a compressor hand on their output byte by byte: it leaves in blocks at each flush, the
+        // same bytes in one send per message instead of one per byte.
+        _output = new BufferedSink(new SocketSink(socket));
         _input = new FrameSink(this);
     }
 
@@ -112,15 +120,34 @@ public sealed partial class PeerSession : PeerConnection
     /// <summary>Sends any message under the session's current keys.</summary>
     public void send(net.Protocol p)
     {
-        var payload = new OctetsStream();
-        p.marshal(payload);
-        var frame = new OctetsStream(payload.size() + 9);
-        frame.marshal(p.getType()).marshal(payload);
         lock (_sendLock)
         {
             if (isClosed)
                 throw new IOException("the connection is closed");
-            _output.update(frame.array(), 0, frame.size());
+            // One payload and one frame buffer per connection, reused under the lock: a chain link keeps no
+            // caller's array after its call.
+            _payload.clear();
+            p.marshal(_payload);
+            _frame.clear();
+            _frame.marshal(p.getType()).marshal(_payload);
+            _output.update(_frame.array(), 0, _frame.size());
+            if (_holdingThread == Environment.CurrentManagedThreadId)
+            {
+                _held = true;
+                return;
+            }
+            _held = false;
+            _output.flush();
+        }
+    }
+
+    private void FlushHeld()
+    {
+        lock (_sendLock)
+        {
+            if (!_held)
+                return;
+            _held = false;
             _output.flush();
         }
     }
@@ -135,6 +162,14 @@ public sealed partial class PeerSession : PeerConnection
         if (Interlocked.Exchange(ref _closedFlag, 1) != 0)
             return;
         closeReason = reason;
+        try
+        {
+            FlushHeld();
+        }
+        catch (Exception)
+        {
+            // The client has gone already.
+        }
         PeerConnection.hangUp(_socket);
         texts.CompleteAdding();
         tunnels.CompleteAdding();
@@ -255,7 +290,12 @@ public sealed partial class PeerSession : PeerConnection
         send(new SHandShake(new Octets(EndpointManagerImpl.toBytes(own)), _options.s2cCompress, _options.c2sCompress));
         lock (_sendLock)
         {
-            Codec o = new SocketSink(_socket);
+            if (_held)
+            {
+                _held = false;
+                _output.flush();
+            }
+            Codec o = new BufferedSink(new SocketSink(_socket));
             o = new Encrypt(o, clientIn);
             if (_options.s2cCompress)
                 o = new RFC2118Encode(o);

@@ -96,8 +96,29 @@ internal static class BeanWriter
         w.Member("/// <inheritdoc/>");
         w.Line("public " + (bean.IsMessage ? "override " : "") + Stream + " marshal(" + Stream + " os)");
         w.Open();
-        foreach (var f in bean.Fields)
+        int runs = 0;
+        for (int i = 0; i < bean.Fields.Count;)
         {
+            // Two or more fixed-size fields in a row take one run of the stream, each written at its offset.
+            int end = i;
+            int size = 0;
+            while (end < bean.Fields.Count && FixedSize(bean.Fields[end]) is int n)
+            {
+                size += n;
+                end++;
+            }
+            if (end - i >= 2)
+            {
+                string run = "run" + runs++;
+                w.Line("ref byte " + run + " = ref os.marshal_run(" + size + ");");
+                for (int offset = 0; i < end; i++)
+                {
+                    w.Line(Stream + ".marshal_at(ref " + run + ", " + offset + ", this." + bean.Fields[i].Name + ");");
+                    offset += FixedSize(bean.Fields[i])!.Value;
+                }
+                continue;
+            }
+            BeanField f = bean.Fields[i++];
             w.Line(f.Kind switch
             {
                 FieldKind.Collection => Beans + ".marshal_Collection(os, this." + f.Name + ");",
@@ -108,6 +129,18 @@ internal static class BeanWriter
         w.Line("return os;");
         w.Close();
     }
+
+    // The bytes a field takes on the wire when that number never changes; null for texts, data, beans and collections.
+    private static int? FixedSize(BeanField f) => f.Kind is FieldKind.Integral or FieldKind.Real
+        ? f.ReadMethod switch
+        {
+            "unmarshal_bool" or "unmarshal_byte" => 1,
+            "unmarshal_short" or "unmarshal_char" => 2,
+            "unmarshal_int" or "unmarshal_float" => 4,
+            "unmarshal_long" or "unmarshal_double" => 8,
+            _ => null,
+        }
+        : null;
 
     private static void WriteUnmarshal(Code w, BeanModel bean)
     {

@@ -174,37 +174,4 @@ public class WireFormatBenchmarks
         p += 2;
         return x;
     }
-
-    /// <summary>A bean of ten scalar fields.</summary>
-    public sealed class Record10 : Marshal
-    {
-        public int a;
-        public long b;
-        public short c;
-        public byte d;
-        public bool e;
-        public float f;
-        public double g;
-        public int h;
-        public long i;
-        public char j;
-
-        public OctetsStream marshal(OctetsStream os) =>
-            os.marshal(a).marshal(b).marshal(c).marshal(d).marshal(e).marshal(f).marshal(g).marshal(h).marshal(i).marshal(j);
-
-        public OctetsStream unmarshal(OctetsStream os)
-        {
-            a = os.unmarshal_int();
-            b = os.unmarshal_long();
-            c = os.unmarshal_short();
-            d = os.unmarshal_byte();
-            e = os.unmarshal_bool();
-            f = os.unmarshal_float();
-            g = os.unmarshal_double();
-            h = os.unmarshal_int();
-            i = os.unmarshal_long();
-            j = os.unmarshal_char();
-            return os;
-        }
-    }
 }

@@ -221,6 +221,53 @@ public static class JSONEncoder
     // with the same text the general writers give; false leaves the value to them.
     private static bool WriteKnown(Context l, object v, JSONTextBuffer t)
     {
+        if (WriteScalar(v, t))
+            return true;
+        Type type = v.GetType();
+        if (type == typeof(OrderedDictionary<string, object>))
+        {
+            t.Append('{');
+            bool first = true;
+            foreach (KeyValuePair<string, object> kv in (OrderedDictionary<string, object>)v)
+            {
+                if (!first)
+                    t.Append(',');
+                first = false;
+                WriteText(kv.Key, t);
+                t.Append(':');
+                EncodeElement(l, kv.Value, t);
+            }
+            t.Append('}');
+            return true;
+        }
+        if (type == typeof(List<object>))
+        {
+            t.Append('[');
+            bool first = true;
+            foreach (object e in (List<object>)v)
+            {
+                if (!first)
+                    t.Append(',');
+                first = false;
+                EncodeElement(l, e, t);
+            }
+            t.Append(']');
+            return true;
+        }
+        return false;
+    }
+
+    // A scalar member or element is written at once, without the nesting count: below the limit its count could
+    // not fail. At the limit it goes through encode, which raises the nesting error as for any value.
+    private static void EncodeElement(Context l, object? v, JSONTextBuffer t)
+    {
+        if (v is not null && l.Depth < MaxDepth && WriteScalar(v, t))
+            return;
+        encode(l, v, t);
+    }
+
+    private static bool WriteScalar(object v, JSONTextBuffer t)
+    {
         switch (v)
         {
             case string s:
@@ -250,53 +297,12 @@ public static class JSONEncoder
                 t.Append("false");
                 return true;
             default:
-                break;
+                return false;
         }
-        var type = v.GetType();
-        if (type == typeof(OrderedDictionary<string, object>))
-        {
-            t.Append('{');
-            bool first = true;
-            foreach (var kv in (OrderedDictionary<string, object>)v)
-            {
-                if (!first)
-                    t.Append(',');
-                first = false;
-                WriteText(kv.Key, t);
-                t.Append(':');
-                encode(l, kv.Value, t);
-            }
-            t.Append('}');
-            return true;
-        }
-        if (type == typeof(List<object>))
-        {
-            t.Append('[');
-            bool first = true;
-            foreach (object e in (List<object>)v)
-            {
-                if (!first)
-                    t.Append(',');
-                first = false;
-                encode(l, e, t);
-            }
-            t.Append(']');
-            return true;
-        }
-        return false;
     }
 
-    private static void WriteDouble(double d, JSONTextBuffer t)
-    {
-        if (d == 0)
-        {
-            t.Append('0');
-            return;
-        }
-        // "G15" needs at most 22 characters ("-1.23456789012345E-308").
-        d.TryFormat(t.Free(32), out int written, "G15", CultureInfo.InvariantCulture);
-        t.Advance(written);
-    }
+    private static void WriteDouble(double d, JSONTextBuffer t) =>
+        t.Advance(JSONNumberText.Write(d, t.Free(JSONNumberText.MaxDoubleLength)));
 
     private static void WriteText(string s, JSONTextBuffer t)
     {

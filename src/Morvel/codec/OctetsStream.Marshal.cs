@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.ComponentModel;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -19,7 +20,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(byte x)
     {
-        AppendRef(1) = x;
+        marshal_at(ref AppendRef(1), 0, x);
         return this;
     }
 
@@ -27,7 +28,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(bool b)
     {
-        AppendRef(1) = b ? (byte)1 : (byte)0;
+        marshal_at(ref AppendRef(1), 0, b);
         return this;
     }
 
@@ -35,7 +36,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(short x)
     {
-        Write(ref AppendRef(2), (ushort)x);
+        marshal_at(ref AppendRef(2), 0, x);
         return this;
     }
 
@@ -43,7 +44,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(char x)
     {
-        Write(ref AppendRef(2), (ushort)x);
+        marshal_at(ref AppendRef(2), 0, x);
         return this;
     }
 
@@ -51,7 +52,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(int x)
     {
-        Write(ref AppendRef(4), (uint)x);
+        marshal_at(ref AppendRef(4), 0, x);
         return this;
     }
 
@@ -59,7 +60,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(long x)
     {
-        Write(ref AppendRef(8), (ulong)x);
+        marshal_at(ref AppendRef(8), 0, x);
         return this;
     }
 
@@ -67,8 +68,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(float x)
     {
-        // Bits, not a numeric conversion, so NaN payloads and negative zero survive.
-        Write(ref AppendRef(4), BitConverter.SingleToUInt32Bits(x));
+        marshal_at(ref AppendRef(4), 0, x);
         return this;
     }
 
@@ -76,7 +76,7 @@ public sealed partial class OctetsStream
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public OctetsStream marshal(double x)
     {
-        Write(ref AppendRef(8), BitConverter.DoubleToUInt64Bits(x));
+        marshal_at(ref AppendRef(8), 0, x);
         return this;
     }
 
@@ -151,6 +151,57 @@ public sealed partial class OctetsStream
         }
         return this;
     }
+
+    /// <summary>
+    /// Appends a run of <paramref name="size"/> bytes and returns a reference to its first byte, for generated
+    /// marshal code that writes a bean's consecutive fixed-size fields at their offsets with
+    /// <c>marshal_at</c>: one capacity check for the run instead of one per field.
+    /// </summary>
+    /// <remarks>The reference is good until the stream's next call, which may move its buffer.</remarks>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref byte marshal_run(int size) => ref AppendRef(size);
+
+    /// <summary>Writes one byte at <paramref name="offset"/> of a run from <see cref="marshal_run"/>.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void marshal_at(ref byte run, int offset, byte x) => Unsafe.Add(ref run, offset) = x;
+
+    /// <summary>Writes 1 for true, 0 for false at <paramref name="offset"/> of a run.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void marshal_at(ref byte run, int offset, bool b) => Unsafe.Add(ref run, offset) = b ? (byte)1 : (byte)0;
+
+    /// <summary>Writes a big-endian 16-bit value at <paramref name="offset"/> of a run.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void marshal_at(ref byte run, int offset, short x) => Write(ref Unsafe.Add(ref run, offset), (ushort)x);
+
+    /// <summary>Writes the 16-bit code unit, big-endian, at <paramref name="offset"/> of a run.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void marshal_at(ref byte run, int offset, char x) => Write(ref Unsafe.Add(ref run, offset), (ushort)x);
+
+    /// <summary>Writes a big-endian 32-bit value at <paramref name="offset"/> of a run.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void marshal_at(ref byte run, int offset, int x) => Write(ref Unsafe.Add(ref run, offset), (uint)x);
+
+    /// <summary>Writes a big-endian 64-bit value at <paramref name="offset"/> of a run.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void marshal_at(ref byte run, int offset, long x) => Write(ref Unsafe.Add(ref run, offset), (ulong)x);
+
+    // Bits, not a numeric conversion, so NaN payloads and negative zero survive.
+    /// <summary>Writes the IEEE 754 binary32 bit pattern, big-endian, at <paramref name="offset"/> of a run.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void marshal_at(ref byte run, int offset, float x) => Write(ref Unsafe.Add(ref run, offset), BitConverter.SingleToUInt32Bits(x));
+
+    /// <summary>Writes the IEEE 754 binary64 bit pattern, big-endian, at <paramref name="offset"/> of a run.</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void marshal_at(ref byte run, int offset, double x) => Write(ref Unsafe.Add(ref run, offset), BitConverter.DoubleToUInt64Bits(x));
 
     // Makes room for n more bytes at the end and returns a reference to the first; the scalar writes use it
     // so that a value costs one capacity check and no span bounds checks.

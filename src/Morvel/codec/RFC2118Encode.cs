@@ -48,23 +48,30 @@ public sealed class RFC2118Encode : Codec
         int matchIdx = _match_idx;
         int matchOff = _match_off;
         int matchLen = _match_len;
+        // Only Begin moves the base or ends the wait after a flush.
+        int tableBase = _base;
+        bool waiting = _flushed;
         try
         {
             for (int i = 0; i < input.Length; i++)
             {
                 byte c = input[i];
-                if (idx == DictSize || _flushed)
+                if (idx == DictSize || waiting)
                 {
                     Store(idx, matchIdx, matchOff, matchLen);
                     Begin(c);
                     (idx, matchIdx, matchOff, matchLen) = (_idx, _match_idx, _match_off, _match_len);
+                    tableBase = _base;
+                    waiting = false;
                     continue;
                 }
                 dict[idx++] = c;
                 byte p = dict[idx - 2];
                 int h = (c << 8) | p;
-                int prev = Latest(hash[h]);
-                hash[h] = _base + idx;
+                int prev = hash[h] - tableBase;
+                if (prev <= 0)
+                    prev = -1;
+                hash[h] = tableBase + idx;
                 if (matchOff <= 0)
                 {
                     if (prev == -1)
@@ -94,13 +101,6 @@ public sealed class RFC2118Encode : Codec
         {
             Store(idx, matchIdx, matchOff, matchLen);
         }
-    }
-
-    // The position an entry holds, or -1 when it is from before the last restart.
-    private int Latest(int entry)
-    {
-        int prev = entry - _base;
-        return prev > 0 ? prev : -1;
     }
 
     private void Restart()

@@ -91,6 +91,29 @@ public class SessionTests : SessionFixture
     });
 
     [Fact]
+    public Task Answers_the_peer_sends_while_it_reads_arrive_in_order_and_a_kick_among_them_still_arrives() => Watchdog.Run(() =>
+    {
+        var options = new PeerOptions
+        {
+            onText = static (s, text) =>
+            {
+                s.sendText("echo " + text);
+                if (text == "bye")
+                    s.kick(3009);
+            },
+        };
+        var peer = NewPeer(options);
+        var (r, _) = LoggedIn(peer);
+
+        foreach (var text in new[] { "a", "b", "c", "bye" })
+            Assert.Null(r.sender!.send(text));
+
+        var events = r.WaitFor("uninit");
+        Assert.Equal(["text:echo a", "text:echo b", "text:echo c", "text:echo bye"], events.Where(e => e.StartsWith("text:echo", StringComparison.Ordinal)));
+        Assert.Contains("error:0,3009", events);
+    });
+
+    [Fact]
     public Task A_connect_failure_aborts() => Watchdog.Run(() =>
     {
         var refused = TestPeer.RefusedEndPoint();

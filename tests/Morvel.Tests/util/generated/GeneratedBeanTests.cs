@@ -48,6 +48,21 @@ public class GeneratedBeanTests
             Hex.Of(Filled().marshal(new OctetsStream())));
     }
 
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(1, 1)]
+    [InlineData(16, 15)]
+    [InlineData(256, 3)]
+    public void Fields_written_after_bytes_already_in_the_stream_are_the_same_whether_the_stream_grows_or_not(int capacity, int already)
+    {
+        var expected = Filled().marshal(new OctetsStream()).getBytes();
+        var os = new OctetsStream(capacity);
+        for (var k = 0; k < already; k++)
+            os.marshal((byte)0x5A);
+        Filled().marshal(os);
+        Assert.Equal([.. Enumerable.Repeat((byte)0x5A, already), .. expected], os.getBytes());
+    }
+
     [Fact]
     public void Empty_constructor_gives_empty_values_that_write_as_zeros()
     {
