@@ -118,7 +118,7 @@ internal static class BeanWriter
                 }
                 continue;
             }
-            BeanField f = bean.Fields[i++];
+            var f = bean.Fields[i++];
             w.Line(f.Kind switch
             {
                 FieldKind.Collection => Beans + ".marshal_Collection(os, this." + f.Name + ");",

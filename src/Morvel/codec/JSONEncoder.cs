@@ -223,12 +223,12 @@ public static class JSONEncoder
     {
         if (WriteScalar(v, t))
             return true;
-        Type type = v.GetType();
+        var type = v.GetType();
         if (type == typeof(OrderedDictionary<string, object>))
         {
             t.Append('{');
             bool first = true;
-            foreach (KeyValuePair<string, object> kv in (OrderedDictionary<string, object>)v)
+            foreach (var kv in (OrderedDictionary<string, object>)v)
             {
                 if (!first)
                     t.Append(',');
