@@ -6,7 +6,7 @@ public sealed partial class LuaState
 {
     private const int GlobalsIndex = 2;
 
-    private bool RawHasGlobal(string name)
+    internal bool RawHasGlobal(string name)
     {
         LuaNative.lua_rawgeti(_L, LuaNative.RegistryIndex, GlobalsIndex);
         LuaNative.PushString(_L, name);
@@ -16,7 +16,7 @@ public sealed partial class LuaState
     }
 
     /// <summary>_G[name] = top, popping the value.</summary>
-    private void RawSetGlobal(string name)
+    internal void RawSetGlobal(string name)
     {
         LuaNative.lua_rawgeti(_L, LuaNative.RegistryIndex, GlobalsIndex);
         LuaNative.PushString(_L, name);
@@ -100,5 +100,25 @@ public sealed partial class LuaState
         CheckThread();
         Objects.PushClassTable(_L, type);
         RawSetGlobal(name);
+    }
+
+    /// <summary>Protected t[k] for the table at <paramref name="table"/> and the key on top; leaves the value on top.</summary>
+    internal void ProtectedGet(int table, int handler)
+    {
+        // Stack: ... key
+        Chunk.PushGet(_L);
+        LuaNative.lua_pushvalue(_L, table);
+        LuaNative.lua_rotate(_L, -3, -1);
+        Call(2, 1, handler);
+    }
+
+    /// <summary>Protected t[k] = v for the table at <paramref name="table"/>, with key and value on top.</summary>
+    internal void ProtectedSet(int table, int handler)
+    {
+        // Stack: ... key value
+        Chunk.PushSet(_L);
+        LuaNative.lua_pushvalue(_L, table);
+        LuaNative.lua_rotate(_L, -4, 2);
+        Call(3, 0, handler);
     }
 }

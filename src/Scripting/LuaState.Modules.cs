@@ -19,8 +19,8 @@ public sealed partial class LuaState
     private unsafe void InstallSearcher()
     {
         var top = LuaNative.lua_gettop(_L);
-        _lua.GetGlobal("package");
-        _lua.GetField(-1, "searchers");
+        LuaNative.GetGlobal(_L, "package");
+        LuaNative.GetField(_L, -1, "searchers");
         var searchers = LuaNative.lua_gettop(_L);
         var n = (int)LuaNative.lua_rawlen(_L, searchers);
         for (var i = n; i >= 1; i--)
@@ -30,7 +30,7 @@ public sealed partial class LuaState
         }
         LuaNative.lua_pushlightuserdata(_L, SelfPointer);
         LuaNative.lua_pushcclosure(_L, &Searcher, 1);
-        WrapTop(_L, 1);
+        Chunk.WrapTop(_L, 1);
         LuaNative.lua_rawseti(_L, searchers, 1);
         LuaNative.lua_settop(_L, top);
     }

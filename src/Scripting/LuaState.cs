@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -26,15 +27,6 @@ public sealed partial class LuaState : IDisposable
     private bool _disposed;
     private string? _lastTraceback;
     private int _handlerRef;
-    private int _getRef;
-    private int _setRef;
-    private int _indexFactoryRef;
-    private int _noneRef;
-    private int _newIndexFactoryRef;
-    private int _wrapRef;
-    private int _listIndexFactoryRef;
-    private int _listNewIndexFactoryRef;
-    private int _listPairsRef;
 
     /// <summary>Makes the state, opens the standard libraries and installs the host module searcher.</summary>
     public LuaState()
@@ -48,12 +40,20 @@ public sealed partial class LuaState : IDisposable
         MainThreadPoster = _posted.Enqueue;
         _selfHandle = GCHandle.Alloc(this);
         Objects = new ObjectTranslator(this);
-        Boot();
+        InstallHandler();
+        Chunk = new BindingChunk(this, _L);
+        Types = new TypeRegistry(this);
         Objects.Init(_L);
         InstallSearcher();
     }
 
     internal ObjectTranslator Objects { get; }
+
+    /// <summary>The binding's Lua-side helpers.</summary>
+    internal BindingChunk Chunk { get; }
+
+    /// <summary>The host classes reachable by full name.</summary>
+    internal TypeRegistry Types { get; }
 
     internal nint MainL => _L;
 
@@ -103,6 +103,18 @@ public sealed partial class LuaState : IDisposable
                 Platform.Debug.LogException(e);
             }
         }
+    }
+
+    /// <summary>
+    /// Makes every public class of the assembly reachable from Lua under its full name, from global root tables
+    /// named after the first namespace segment; the classes themselves are bound on first access.
+    /// Public static extension methods of the assembly become instance methods of the types they extend.
+    /// </summary>
+    public void RegisterAssembly(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        CheckThread();
+        Types.Register(assembly);
     }
 
     /// <summary>Runs a text chunk under a chunk name and returns its results.</summary>
@@ -201,6 +213,13 @@ public sealed partial class LuaState : IDisposable
     {
         while (_releasedRefs.TryDequeue(out var r))
             LuaNative.luaL_unref(_L, LuaNative.RegistryIndex, r);
+    }
+
+    private unsafe void InstallHandler()
+    {
+        LuaNative.lua_pushlightuserdata(_L, SelfPointer);
+        LuaNative.lua_pushcclosure(_L, &TracebackHandler, 1);
+        _handlerRef = LuaNative.luaL_ref(_L, LuaNative.RegistryIndex);
     }
 
     /// <summary>Pushes the traceback handler; returns its stack index.</summary>

@@ -58,6 +58,6 @@ internal static unsafe class Boundary
         LuaNative.lua_pushlightuserdata(L, state.Pin(entry));
         LuaNative.lua_pushcclosure(L, &Dispatch, 1);
         if (wrapArity is { } arity)
-            state.WrapTop(L, arity);
+            state.Chunk.WrapTop(L, arity);
     }
 }

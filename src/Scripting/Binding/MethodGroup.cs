@@ -71,19 +71,19 @@ internal sealed class MethodGroup : MemberEntry
         !m.ContainsGenericParameters && m.GetParameters().All(p => !p.ParameterType.IsPointer && !MemberCompiler.LuaType(p).IsByRefLike);
 
     /// <summary>
-    /// The fixed Lua arity of the wrapper, <see cref="LuaState.VarArgs"/> when the count decides, or
-    /// <see cref="LuaState.MultiResults"/> when out or ref values come back as extra results.
+    /// The fixed Lua arity of the wrapper, <see cref="BindingChunk.VarArgs"/> when the count decides, or
+    /// <see cref="BindingChunk.MultiResults"/> when out or ref values come back as extra results.
     /// </summary>
     public int WrapArity
     {
         get
         {
             if (_overloads.Any(o => o.ReturnsMore))
-                return LuaState.MultiResults;
+                return BindingChunk.MultiResults;
             if (_overloads.Length != 1)
-                return LuaState.VarArgs;
+                return BindingChunk.VarArgs;
             var o = _overloads[0];
-            return o.HasOptional ? LuaState.VarArgs : o.First - 1 + o.Params.Length;
+            return o.HasOptional ? BindingChunk.VarArgs : o.First - 1 + o.Params.Length;
         }
     }
 

@@ -59,7 +59,7 @@ internal sealed unsafe class TypeBinding
         {
             Boundary.PushEntry(state, L, count, 1);
             SetField(L, mt, "__len");
-            state.PushListPairs(L);
+            state.Chunk.PushListPairs(L);
             SetField(L, mt, "__pairs");
         }
         LuaNative.lua_pushlightuserdata(L, state.Pin(state.Objects));
@@ -76,7 +76,7 @@ internal sealed unsafe class TypeBinding
         if (typeof(Delegate).IsAssignableFrom(type) && type.GetMethod("Invoke") is { } invoke
             && MethodGroup.Create(state, b.Display("Invoke"), [invoke], 2) is { } call)
         {
-            Boundary.PushEntry(state, L, call, LuaState.VarArgs);
+            Boundary.PushEntry(state, L, call, BindingChunk.VarArgs);
             SetField(L, mt, "__call");
         }
         LuaNative.lua_pushvalue(L, mt);
@@ -105,7 +105,7 @@ internal sealed unsafe class TypeBinding
             }
             else if (type.IsValueType)
             {
-                Boundary.PushEntry(state, L, new AccessorEntry(state, b.Display("new"), MemberCompiler.DefaultValue(type)), LuaState.VarArgs);
+                Boundary.PushEntry(state, L, new AccessorEntry(state, b.Display("new"), MemberCompiler.DefaultValue(type)), BindingChunk.VarArgs);
                 SetField(L, mt, "__call");
             }
         }
@@ -147,24 +147,24 @@ internal sealed unsafe class TypeBinding
         LuaNative.lua_pushcclosure(L, &IndexFallback, 1);
         if (elementGet is null)
         {
-            _state.PushIndexClosure(L, methods, getters);
+            _state.Chunk.PushIndexClosure(L, methods, getters);
         }
         else
         {
             Boundary.PushEntry(_state, L, elementGet, null);
-            _state.PushListIndexClosure(L, methods, getters);
+            _state.Chunk.PushListIndexClosure(L, methods, getters);
         }
         SetField(L, mt, "__index");
         LuaNative.lua_pushlightuserdata(L, self);
         LuaNative.lua_pushcclosure(L, &NewIndexFallback, 1);
         if (elementSet is null)
         {
-            _state.PushNewIndexClosure(L, setters);
+            _state.Chunk.PushNewIndexClosure(L, setters);
         }
         else
         {
             Boundary.PushEntry(_state, L, elementSet, null);
-            _state.PushListNewIndexClosure(L, setters);
+            _state.Chunk.PushListNewIndexClosure(L, setters);
         }
         SetField(L, mt, "__newindex");
     }
@@ -243,7 +243,7 @@ internal sealed unsafe class TypeBinding
             }
             var flags = _isStatic ? StaticFlags : InstanceFlags;
             var methods = Distinct(Type.GetMethods(flags).Where(m => m.Name == name));
-            var extensions = _isStatic ? null : _state.ExtensionMethods(name, Type);
+            var extensions = _isStatic ? null : _state.Types.ExtensionMethods(name, Type);
             if (MethodGroup.Create(_state, Display(name), methods, _isStatic ? 1 : 2, extensions) is { } group)
             {
                 Boundary.PushEntry(_state, L, group, group.WrapArity);
@@ -269,7 +269,7 @@ internal sealed unsafe class TypeBinding
         {
             // Members never change once bound, so a name that is none is remembered as none,
             // as a found member is (an assembly registered later does not refresh either).
-            _state.PushNoMember(L);
+            _state.Chunk.PushNoMember(L);
             Cache(L, _gettersRef, LuaNative.ToStringOrNull(L, 2)!);
             LuaNative.Pop(L, 1);
         }

@@ -1,15 +1,18 @@
 using System.Text;
-using Scripting.Binding;
 
-namespace Scripting;
+namespace Scripting.Binding;
 
-public sealed partial class LuaState
+/// <summary>
+/// The binding's Lua side, loaded once per state: the error-raising wrappers of host callbacks, the
+/// factories of the metamethod closures over a type's member tables, and protected get and set.
+/// </summary>
+internal sealed class BindingChunk
 {
     /// <summary>Arity key of the wrapper that forwards any number of arguments.</summary>
-    internal const int VarArgs = 100;
+    public const int VarArgs = 100;
 
     /// <summary>Arity key of the wrapper that forwards any number of arguments and returns every result (out parameters).</summary>
-    internal const int MultiResults = 101;
+    public const int MultiResults = 101;
 
     private const int MaxFixedArity = 8;
 
@@ -18,6 +21,16 @@ public sealed partial class LuaState
     // A getter's name sits in the methods table as false: a lookup that misses costs far more than one that hits.
     // Each extra local or branch in these closures shows in the per-call cost, so they stay this plain;
     // a success leaves e nil, which tests cheaper than comparing r with the marker.
+    private readonly int _getRef;
+    private readonly int _setRef;
+    private readonly int _indexFactoryRef;
+    private readonly int _noneRef;
+    private readonly int _newIndexFactoryRef;
+    private readonly int _wrapRef;
+    private readonly int _listIndexFactoryRef;
+    private readonly int _listNewIndexFactoryRef;
+    private readonly int _listPairsRef;
+
     private static string BootChunk()
     {
         var sb = new StringBuilder();
@@ -105,36 +118,33 @@ public sealed partial class LuaState
         return sb.ToString();
     }
 
-    private unsafe void Boot()
+    /// <summary>Runs the chunk on <paramref name="L"/> and keeps its helpers in the registry.</summary>
+    public BindingChunk(LuaState state, nint L)
     {
-        LuaNative.lua_pushlightuserdata(_L, SelfPointer);
-        LuaNative.lua_pushcclosure(_L, &TracebackHandler, 1);
-        _handlerRef = LuaNative.luaL_ref(_L, LuaNative.RegistryIndex);
-
-        LoadChunk(_L, Encoding.UTF8.GetBytes(BootChunk()), "=[binding]");
-        LuaNative.lua_pushlightuserdata(_L, Boundary.ErrorMarker);
-        if (LuaNative.PCall(_L, 1, 1, 0) != 0)
-            throw new LuaException(ErrorText(_L, -1));
-        _getRef = RefField("get");
-        _setRef = RefField("set");
-        _indexFactoryRef = RefField("index");
-        _newIndexFactoryRef = RefField("newindex");
-        _wrapRef = RefField("wrap");
-        _listIndexFactoryRef = RefField("listindex");
-        _listNewIndexFactoryRef = RefField("listnewindex");
-        _listPairsRef = RefField("listpairs");
-        _noneRef = RefField("none");
-        LuaNative.Pop(_L, 1);
+        state.LoadChunk(L, Encoding.UTF8.GetBytes(BootChunk()), "=[binding]");
+        LuaNative.lua_pushlightuserdata(L, Boundary.ErrorMarker);
+        if (LuaNative.PCall(L, 1, 1, 0) != 0)
+            throw new LuaException(LuaState.ErrorText(L, -1));
+        _getRef = RefField(L, "get");
+        _setRef = RefField(L, "set");
+        _indexFactoryRef = RefField(L, "index");
+        _newIndexFactoryRef = RefField(L, "newindex");
+        _wrapRef = RefField(L, "wrap");
+        _listIndexFactoryRef = RefField(L, "listindex");
+        _listNewIndexFactoryRef = RefField(L, "listnewindex");
+        _listPairsRef = RefField(L, "listpairs");
+        _noneRef = RefField(L, "none");
+        LuaNative.Pop(L, 1);
     }
 
-    private int RefField(string name)
+    private static int RefField(nint L, string name)
     {
-        _lua.GetField(-1, name);
-        return LuaNative.luaL_ref(_L, LuaNative.RegistryIndex);
+        LuaNative.GetField(L, -1, name);
+        return LuaNative.luaL_ref(L, LuaNative.RegistryIndex);
     }
 
     /// <summary>Replaces the C function on top of the stack by its error-raising Lua wrapper.</summary>
-    internal void WrapTop(nint L, int arity)
+    public void WrapTop(nint L, int arity)
     {
         if (arity > MaxFixedArity && arity != MultiResults)
             arity = VarArgs;
@@ -146,19 +156,19 @@ public sealed partial class LuaState
     }
 
     /// <summary>Pushes the getter that answers nil, cached for names a type does not have.</summary>
-    internal void PushNoMember(nint L) => LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _noneRef);
+    public void PushNoMember(nint L) => LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _noneRef);
 
     /// <summary>Pushes the __index closure over the given tables (by stack index) and fallback on top.</summary>
-    internal void PushIndexClosure(nint L, int methods, int getters) => PushMade(L, _indexFactoryRef, 1, methods, getters);
+    public void PushIndexClosure(nint L, int methods, int getters) => PushMade(L, _indexFactoryRef, 1, methods, getters);
 
     /// <summary>Pushes the __newindex closure over the setters table (by stack index) and fallback on top.</summary>
-    internal void PushNewIndexClosure(nint L, int setters) => PushMade(L, _newIndexFactoryRef, 1, setters);
+    public void PushNewIndexClosure(nint L, int setters) => PushMade(L, _newIndexFactoryRef, 1, setters);
 
     /// <summary>Pushes the __index closure of a list type over the given tables (by stack index), with fallback and element getter on top.</summary>
-    internal void PushListIndexClosure(nint L, int methods, int getters) => PushMade(L, _listIndexFactoryRef, 2, methods, getters);
+    public void PushListIndexClosure(nint L, int methods, int getters) => PushMade(L, _listIndexFactoryRef, 2, methods, getters);
 
     /// <summary>Pushes the __newindex closure of a list type over the setters table (by stack index), with fallback and element setter on top.</summary>
-    internal void PushListNewIndexClosure(nint L, int setters) => PushMade(L, _listNewIndexFactoryRef, 2, setters);
+    public void PushListNewIndexClosure(nint L, int setters) => PushMade(L, _listNewIndexFactoryRef, 2, setters);
 
     /// <summary>
     /// Calls the closure factory with the tables (by absolute stack index) and then the <paramref name="onTop"/> values
@@ -178,25 +188,11 @@ public sealed partial class LuaState
     }
 
     /// <summary>Pushes the __pairs function of list types: (index, element) from index 0.</summary>
-    internal void PushListPairs(nint L) => LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _listPairsRef);
+    public void PushListPairs(nint L) => LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _listPairsRef);
 
-    /// <summary>Protected t[k] for the table at <paramref name="table"/> and the key on top; leaves the value on top.</summary>
-    internal void ProtectedGet(int table, int handler)
-    {
-        // Stack: ... key
-        LuaNative.lua_rawgeti(_L, LuaNative.RegistryIndex, _getRef);
-        LuaNative.lua_pushvalue(_L, table);
-        LuaNative.lua_rotate(_L, -3, -1);
-        Call(2, 1, handler);
-    }
+    /// <summary>Pushes the Lua function t[k] of protected reads.</summary>
+    public void PushGet(nint L) => LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _getRef);
 
-    /// <summary>Protected t[k] = v for the table at <paramref name="table"/>, with key and value on top.</summary>
-    internal void ProtectedSet(int table, int handler)
-    {
-        // Stack: ... key value
-        LuaNative.lua_rawgeti(_L, LuaNative.RegistryIndex, _setRef);
-        LuaNative.lua_pushvalue(_L, table);
-        LuaNative.lua_rotate(_L, -4, 2);
-        Call(3, 0, handler);
-    }
+    /// <summary>Pushes the Lua function t[k] = v of protected writes.</summary>
+    public void PushSet(nint L) => LuaNative.lua_rawgeti(L, LuaNative.RegistryIndex, _setRef);
 }

@@ -4,8 +4,9 @@ using System.Text;
 
 namespace Scripting.Binding;
 
-/// <summary>Direct imports of KeraLua's bundled Lua library for the binding's hot path.</summary>
+/// <summary>The raw C interface: every import of KeraLua's bundled Lua library, for the state wrapper and the binding.</summary>
 /// <remarks>
+/// KeraLua itself only opens, collects and closes the state (and ships the library).
 /// KeraLua's wrappers marshal through full GC transitions, which triples the cost of a host call.
 /// The calls marked <see cref="SuppressGCTransitionAttribute"/> neither allocate nor run metamethods,
 /// so they can never re-enter managed code.
@@ -59,6 +60,8 @@ internal static unsafe class LuaNative
     [DllImport(Lib)] public static extern void luaL_traceback(nint L, nint L1, byte* msg, int level);
     [DllImport(Lib)] public static extern int luaL_ref(nint L, int t);
     [DllImport(Lib)] public static extern void luaL_unref(nint L, int t, int r);
+    [DllImport(Lib)] public static extern int lua_getfield(nint L, int idx, byte* k);
+    [DllImport(Lib)] public static extern int lua_getglobal(nint L, byte* name);
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_getstack(nint L, int level, byte* ar);
 
     // Room for a lua_Debug record, which is about 140 bytes on 64-bit builds.
@@ -73,6 +76,20 @@ internal static unsafe class LuaNative
     }
 
     public static void Insert(nint L, int idx) => lua_rotate(L, idx, 1);
+
+    /// <summary>Pushes t[k] for the value at <paramref name="idx"/>; may run metamethods, so only for the host's own tables.</summary>
+    public static int GetField(nint L, int idx, string k)
+    {
+        fixed (byte* p = Encoding.UTF8.GetBytes(k + "\0"))
+            return lua_getfield(L, idx, p);
+    }
+
+    /// <summary>Pushes the global <paramref name="name"/>.</summary>
+    public static int GetGlobal(nint L, string name)
+    {
+        fixed (byte* p = Encoding.UTF8.GetBytes(name + "\0"))
+            return lua_getglobal(L, p);
+    }
 
     public static int PCall(nint L, int nargs, int nresults, int errfunc) => lua_pcallk(L, nargs, nresults, errfunc, 0, 0);
 

@@ -1,26 +1,21 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using Scripting.Binding;
 
-namespace Scripting;
+namespace Scripting.Binding;
 
-public sealed partial class LuaState
+/// <summary>The host classes of the registered assemblies by full name, their namespaces as Lua tables, and their extension methods.</summary>
+internal sealed class TypeRegistry(LuaState state)
 {
+    private readonly LuaState _state = state;
     private readonly Dictionary<string, Type> _typesByName = new();
     private readonly HashSet<string> _namespaces = new();
     private readonly Dictionary<string, List<MethodInfo>> _extensions = new();
     private readonly HashSet<Assembly> _assemblies = new();
 
-    /// <summary>
-    /// Makes every public class of the assembly reachable from Lua under its full name, from global root tables
-    /// named after the first namespace segment; the classes themselves are bound on first access.
-    /// Public static extension methods of the assembly become instance methods of the types they extend.
-    /// </summary>
-    public void RegisterAssembly(Assembly assembly)
+    /// <summary>Registers the public classes and extension methods of the assembly; see <see cref="LuaState.RegisterAssembly"/>.</summary>
+    public void Register(Assembly assembly)
     {
-        ArgumentNullException.ThrowIfNull(assembly);
-        CheckThread();
+        var L = _state.MainL;
         if (!_assemblies.Add(assembly))
             return;
         foreach (var type in assembly.GetExportedTypes())
@@ -32,8 +27,8 @@ public sealed partial class LuaState
             var ns = type.Namespace;
             if (string.IsNullOrEmpty(ns))
             {
-                Objects.PushClassTable(_L, type);
-                RawSetGlobal(type.Name);
+                _state.Objects.PushClassTable(L, type);
+                _state.RawSetGlobal(type.Name);
                 continue;
             }
             _typesByName[ns + "." + type.Name] = type;
@@ -41,10 +36,10 @@ public sealed partial class LuaState
             for (var i = 1; i <= parts.Length; i++)
                 _namespaces.Add(string.Join(".", parts, 0, i));
             var root = parts[0];
-            if (!RawHasGlobal(root))
+            if (!_state.RawHasGlobal(root))
             {
-                PushNamespaceTable(_L, root);
-                RawSetGlobal(root);
+                PushNamespaceTable(L, root);
+                _state.RawSetGlobal(root);
             }
         }
     }
@@ -61,7 +56,7 @@ public sealed partial class LuaState
         }
     }
 
-    internal IEnumerable<MethodInfo>? ExtensionMethods(string name, Type type) =>
+    public IEnumerable<MethodInfo>? ExtensionMethods(string name, Type type) =>
         _extensions.TryGetValue(name, out var list)
             ? list.Where(m => m.GetParameters()[0].ParameterType.IsAssignableFrom(type))
             : null;
@@ -71,15 +66,15 @@ public sealed partial class LuaState
         LuaNative.lua_createtable(L, 0, 0);
         LuaNative.lua_createtable(L, 0, 1);
         LuaNative.PushString(L, "__index");
-        LuaNative.lua_pushlightuserdata(L, Pin(new NamespaceEntry(this, ns)));
+        LuaNative.lua_pushlightuserdata(L, _state.Pin(new NamespaceEntry(this, ns)));
         LuaNative.lua_pushcclosure(L, &Boundary.Dispatch, 1);
-        WrapTop(L, 2);
+        _state.Chunk.WrapTop(L, 2);
         LuaNative.lua_rawset(L, -3);
         LuaNative.lua_setmetatable(L, -2);
     }
 
     /// <summary>Resolves `ns.Key` to a class table or a deeper namespace table, caching it in the namespace table.</summary>
-    private sealed class NamespaceEntry(LuaState state, string ns) : MemberEntry(state, ns)
+    private sealed class NamespaceEntry(TypeRegistry registry, string ns) : MemberEntry(registry._state, ns)
     {
         public override int Invoke(nint L)
         {
@@ -90,14 +85,10 @@ public sealed partial class LuaState
             }
             var key = LuaNative.ToStringOrNull(L, 2)!;
             var full = Name + "." + key;
-            if (State._typesByName.TryGetValue(full, out var type))
-            {
+            if (registry._typesByName.TryGetValue(full, out var type))
                 State.Objects.PushClassTable(L, type);
-            }
-            else if (State._namespaces.Contains(full))
-            {
-                State.PushNamespaceTable(L, full);
-            }
+            else if (registry._namespaces.Contains(full))
+                registry.PushNamespaceTable(L, full);
             else
             {
                 LuaNative.lua_pushnil(L);
