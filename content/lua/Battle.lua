@@ -86,6 +86,7 @@ function Battle.Build(root)
         if Battle.world.activeSelf then Battle.NextTurn() end
     end, 1, root)
     VantorLib.UpdateBehaviour.Bind(Battle.world, Battle).LuaUpdate = function() Battle.Update() end
+    require('BattleRig').Attach(Battle)
     Platform.Debug.Log("Battle built")
 end
 

@@ -6,7 +6,8 @@ namespace Platform.Raylib;
 /// </summary>
 internal static class BuiltInShaders
 {
-    private const string Head = """
+    /// <summary>The declarations raylib's default vertex stage feeds every fragment stage.</summary>
+    internal const string Head = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -89,6 +90,7 @@ internal static class BuiltInShaders
         "Quellar/Sprite" => Sprite,
         "Quellar/Unlit" => Unlit,
         "Quellar/Effect" => Effect,
+        BlurShaders.RigShaderName => BlurShaders.Rig,
         FloorName => Floor,
         _ => null,
     };

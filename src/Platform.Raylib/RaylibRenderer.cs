@@ -29,6 +29,7 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
         public int Version;
         public RenderTexture2D Target;
         public bool IsTarget;
+        public FilterMode Filter;
     }
 
     public void BeginFrame(int width, int height)
@@ -44,6 +45,7 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
         _depthCamera = null;
         BeginTextureMode(_screen);
         _inTarget = true;
+        BlendOver();
     }
 
     public void SetTarget(RenderTexture? target)
@@ -190,6 +192,7 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
         SetFloat(shader, "_ClickPower", material.GetFloat("_ClickPower"));
         SetFloat(shader, "_SpdMuti", material.GetFloat("_SpdMuti"));
         SetFloat(shader, "_Time", (float)GetTime());
+        SetBlurUniforms(shader, material);
         SetMeshUniforms(shader, material);
     }
 
@@ -199,15 +202,9 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
             return null;
         if (_programs.TryGetValue(name, out var known))
             return known;
-        Raylib_cs.Shader? program = null;
-        if (BuiltInShaders.SourceOf(name) is { } source)
-        {
-            var loaded = LoadShaderFromMemory(null, source);
-            if (loaded.Id != 0 && loaded.Id != Rlgl.GetShaderIdDefault())
-                program = loaded;
-            else
-                Platform.Debug.LogWarning("Shader " + name + " did not compile; its materials draw with the default shader");
-        }
+        var program = BuiltInShaders.SourceOf(name) is { } source
+            ? Compile(source, "Shader " + name + " did not compile; its materials draw with the default shader")
+            : null;
         _programs[name] = program;
         return program;
     }
@@ -219,11 +216,13 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
             SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
     }
 
-    private static void SetColor(Raylib_cs.Shader shader, string name, Color c)
+    private static void SetColor(Raylib_cs.Shader shader, string name, Color c) => SetVector(shader, name, new Vector4(c.r, c.g, c.b, c.a));
+
+    private static void SetVector(Raylib_cs.Shader shader, string name, Vector4 value)
     {
         var loc = GetShaderLocation(shader, name);
         if (loc >= 0)
-            SetShaderValue(shader, loc, new Vector4(c.r, c.g, c.b, c.a), ShaderUniformDataType.Vec4);
+            SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec4);
     }
 
     private Platform.Texture2D? _fontTexture;
@@ -367,10 +366,11 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
     private static RenderTexture2D TargetOf(RenderTexture rt)
     {
         if (rt.BackendHandle is TextureHandle { IsTarget: true } h)
-            return h.Target;
+            return Filtered(rt, h);
         var target = LoadRenderTexture(rt.width, rt.height);
-        rt.BackendHandle = new TextureHandle { Id = target.Texture.Id, Target = target, IsTarget = true };
-        return target;
+        WarnIfInvalid(target, rt.width, rt.height);
+        rt.BackendHandle = h = new TextureHandle { Id = target.Texture.Id, Target = target, IsTarget = true, Filter = (FilterMode)(-1) };
+        return Filtered(rt, h);
     }
 
     private static Raylib_cs.Color ToNative(Color c)
@@ -392,5 +392,6 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
                 UnloadShader(p);
         }
         _programs.Clear();
+        DisposePostProcess();
     }
 }

@@ -40,6 +40,7 @@ internal sealed record CommandLine
                               without it the game starts its own on loopback
           --lobby [PANEL]     open the lobby at once, or one of its panels or dialogs by name (Settings)
           --battle [WORD]     open the battle screen at once, with a fixed random seed
+                              (paused: opened paused, blurred behind the pause panel)
           --help              show this text
         build-content turns content/ into bundles, the base pack and the package archive
         (default: the content/ folder of the checkout, written to out/content/).

@@ -231,6 +231,30 @@ public sealed partial class ProgramRunTests
     }
 
     [Fact]
+    public void Window_run_of_the_battle_opened_paused_shows_the_battle_blurred_and_the_pause_panel_sharp()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "quellar-paused-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            var (code, output, err) = Run("--battle paused --frames 120 --screenshot " + shot, needsDisplay: true);
+            Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
+            Assert.Contains("Battle paused", err);
+            Assert.DoesNotContain("did not compile", err);
+            Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);
+            // Outside the panel (units, labels, texts, particles) no two neighbouring pixels differ much ...
+            Assert.InRange(NeighbourContrast(image, 230, 400, 0, 640).Max, 0, 24);
+            Assert.InRange(NeighbourContrast(image, 750, 1100, 250, 640).Max, 0, 24);
+            // ... while the panel's white title stands sharp on its box.
+            var (sharp, _) = NeighbourContrast(image, 460, 520, 200, 440);
+            Assert.True(sharp > 200, $"only {sharp} sharp edges in the pause panel's title");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [Fact]
     public void Window_run_of_the_battle_draws_the_cut_floor_over_the_pit_and_the_water_with_its_foam()
     {
         var shot = Path.Combine(Path.GetTempPath(), "quellar-battle-" + Guid.NewGuid().ToString("N") + ".png");
@@ -279,6 +303,27 @@ public sealed partial class ProgramRunTests
         {
             File.Delete(shot);
         }
+    }
+
+    /// <summary>Over a block of the picture: how many pairs of horizontal neighbours differ by more than 40 in a channel, and the largest difference.</summary>
+    private static (int Sharp, int Max) NeighbourContrast(DecodedImage image, int top, int bottom, int left, int right)
+    {
+        var sharp = 0;
+        var max = 0;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x + 1 < right; x++)
+            {
+                var i = (y * image.Width + x) * 4;
+                var d = 0;
+                for (var k = 0; k < 3; k++)
+                    d = Math.Max(d, Math.Abs(image.Rgba[i + k] - image.Rgba[i + 4 + k]));
+                max = Math.Max(max, d);
+                if (d > 40)
+                    sharp++;
+            }
+        }
+        return (sharp, max);
     }
 
     /// <summary>Where the battle camera puts a ground point, in screenshot pixels from the top-left, worked out by hand.</summary>

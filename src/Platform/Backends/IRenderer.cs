@@ -38,6 +38,15 @@ public interface IRenderer
     }
 
     /// <summary>
+    /// Runs a camera's post-processing steps, with <paramref name="source"/> as the steps' context source and
+    /// <paramref name="destination"/> (the screen when null) as their context destination; drawing then goes on
+    /// into the target that was set before.
+    /// </summary>
+    void RunPostProcess(PostProcessing.CommandBuffer commands, RenderTexture source, RenderTexture? destination)
+    {
+    }
+
+    /// <summary>
     /// Draws a mesh through its camera's projection, testing and writing that camera's depth buffer (which starts
     /// cleared for each camera); nothing else tests or writes depth. Without depth the triangles are projected to
     /// target pixels here and drawn in order, those with a corner behind the eye left out.

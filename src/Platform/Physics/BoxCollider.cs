@@ -25,31 +25,12 @@ public sealed class BoxCollider : Collider
 
     internal Vector3 WorldHalf => Vector3.Abs(size * transform.lossyScale) * 0.5f;
 
-    internal override Bounds ComputeBounds()
-    {
-        var rotation = transform.rotation;
-        return new Bounds(WorldCenter, Geometry.WorldExtents(rotation, WorldHalf) * 2f);
-    }
+    internal override Bounds ComputeBounds() => OrientedBox.Bounds(WorldCenter, transform.rotation, WorldHalf);
 
-    // Ray and sphere casts: exact. Box casts: the box grown along its own axes by the reach of the cast box,
-    // exact while the two boxes' faces meet and a little generous where edges or corners lead.
-    internal override Contact Cast(in Sweep sweep, out float distance, out Vector3 normal)
-    {
-        var rotation = transform.rotation;
-        if (sweep.Shape == SweepShape.Sphere)
-            return Geometry.RayRoundedBox(sweep.Origin, sweep.Direction, WorldCenter, rotation, WorldHalf, sweep.Radius, out distance, out normal);
-        return Geometry.RayBox(sweep.Origin, sweep.Direction, WorldCenter, rotation, sweep.Grow(rotation, WorldHalf), out distance, out normal);
-    }
+    internal override Contact Cast(in Sweep sweep, out float distance, out Vector3 normal) =>
+        OrientedBox.Cast(sweep, WorldCenter, transform.rotation, WorldHalf, out distance, out normal);
 
-    public override Vector3 ClosestPoint(Vector3 position)
-    {
-        var rotation = transform.rotation;
-        var c = WorldCenter;
-        var half = WorldHalf;
-        var local = Vector3.Transform(position - c, Quaternion.Conjugate(rotation));
-        return c + Vector3.Transform(Vector3.Clamp(local, -half, half), rotation);
-    }
+    public override Vector3 ClosestPoint(Vector3 position) => OrientedBox.ClosestPoint(position, WorldCenter, transform.rotation, WorldHalf);
 
-    internal override bool Overlaps(Vector3 point, float radius) =>
-        Geometry.DistanceToBox(point, WorldCenter, transform.rotation, WorldHalf) <= radius;
+    internal override bool Overlaps(Vector3 point, float radius) => OrientedBox.Overlaps(point, radius, WorldCenter, transform.rotation, WorldHalf);
 }

@@ -22,6 +22,14 @@ internal static class BuiltInShaderProperties
             ShaderProperty.Texture("_MainTex"), ShaderProperty.Color("_Color", Color.white),
             ShaderProperty.Color("_TintColor", Color.white), ShaderProperty.Float("_ClickPower"), ShaderProperty.Float("_SpdMuti"),
         ],
+        // The camera rig's blur: taps spaced by these many texels.
+        ["Quellar/RigBlur"] =
+        [
+            ShaderProperty.Texture("_MainTex"), ShaderProperty.Color("_Color", Color.white),
+            ShaderProperty.Float("_BlurX"), ShaderProperty.Float("_BlurY"),
+        ],
+        // The post-processing blur: tap offsets in texels, positive in x, negative in y.
+        ["Hidden/Legacy/Blur"] = [ShaderProperty.Texture("_MainTex"), ShaderProperty.Vector("_Parameter", Vector4.Zero)],
         // The battle floor: its grid, the texture's repeat, and one flag per cell (1 cuts the cell out).
         ["Quellar/Floor"] =
         [

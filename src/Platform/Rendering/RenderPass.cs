@@ -52,7 +52,7 @@ internal sealed class RenderPass
                 continue;
             try
             {
-                DrawCamera(camera, registry, renderer, world.Screen.Height);
+                DrawCamera(world, camera, registry, renderer, world.Screen.Height);
             }
             catch (Exception e)
             {
@@ -80,11 +80,14 @@ internal sealed class RenderPass
         renderer.EndFrame();
     }
 
-    private void DrawCamera(Camera camera, RenderRegistry registry, IRenderer renderer, int screenHeight)
+    private void DrawCamera(World world, Camera camera, RenderRegistry registry, IRenderer renderer, int screenHeight)
     {
         var target = camera.targetTexture;
         if (target is not null && target.Destroyed)
             target = null;
+        var post = PostProcessing.PostProcessLayer.ActiveOn(camera);
+        if (post is not null)
+            target = post.SourceTexture(target?.width ?? world.Screen.Width, target?.height ?? screenHeight);
         renderer.SetTarget(target);
         if (camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
             renderer.Clear(camera.backgroundColor);
@@ -119,5 +122,11 @@ internal sealed class RenderPass
             _items[i].Renderer = null!;
         }
         CanvasPass.Draw(World.Current, camera, renderer, target?.height ?? screenHeight);
+        if (post is not null)
+        {
+            var destination = camera.targetTexture is { Destroyed: false } t ? t : null;
+            post.Render(camera, renderer, destination);
+            renderer.SetTarget(destination);
+        }
     }
 }

@@ -18,5 +18,8 @@ public sealed class RenderTexture : Texture
 
     public int depth { get; }
 
+    /// <summary>How the texture is sampled where it is drawn: bilinear by default; point keeps each texel's colour whole.</summary>
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+
     public void Release() => World.Current.Rendering.Release(this);
 }

@@ -4,7 +4,7 @@ namespace Platform;
 /// Base of components that draw: listed for drawing while enabled and active, sorted by the place
 /// of their <see cref="sortingLayerID"/> and then by <see cref="sortingOrder"/>.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract partial class Renderer : Behaviour
 {
     private Material?[] _sharedMaterials = [];
     private bool[] _owned = [];

@@ -7,13 +7,15 @@ namespace Platform;
 /// </summary>
 /// <remarks>
 /// A shader loaded without declarations (one this build knows only by name) stands in for its materials
-/// with whatever properties they were given. The windowed backend draws sprites, particles and trails whose material uses "Quellar/Sprite", "Quellar/Unlit" or
-/// "Quellar/Effect" with that program; other shaders are data the scripts and effects read. Main thread only.
+/// with whatever properties they were given. The windowed backend draws sprites, particles, trails and interface
+/// graphics whose material uses "Quellar/Sprite", "Quellar/Unlit", "Quellar/Effect" or "Quellar/RigBlur" (the camera
+/// rig's blur, taps spaced by "_BlurX" and "_BlurY" texels) with that program, and runs the two passes of
+/// "Hidden/Legacy/Blur" in post-processing; other shaders are data the scripts and effects read. Main thread only.
 /// </remarks>
 public sealed class Shader : EngineObject
 {
     /// <summary>The shaders every run has loaded.</summary>
-    public static readonly string[] BuiltInNames = ["UI/Default", "Sprites/Default", "Unlit/Texture", "Unlit/Transparent", "Quellar/Sprite", "Quellar/Unlit", "Quellar/Effect", "Quellar/Floor"];
+    public static readonly string[] BuiltInNames = ["UI/Default", "Sprites/Default", "Unlit/Texture", "Unlit/Transparent", "Quellar/Sprite", "Quellar/Unlit", "Quellar/Effect", "Quellar/Floor", "Quellar/RigBlur", "Hidden/Legacy/Blur"];
 
     private readonly ShaderProperty[]? _properties;
 

@@ -27,6 +27,9 @@ public abstract class Graphic : UIBehaviour
 
     public virtual bool raycastTarget { get; set; } = true;
 
+    /// <summary>The material the graphic draws with (its shader and properties); null: the default shader.</summary>
+    public virtual Material? material { get; set; }
+
     /// <summary>The texture the mesh is drawn with; none draws it white.</summary>
     public virtual Texture? mainTexture => null;
 
@@ -155,6 +158,17 @@ public abstract class Graphic : UIBehaviour
     {
         context.Mesh.Clear();
         OnPopulateMesh(context.Mesh);
-        context.DrawMesh(mainTexture, transform.localToWorldMatrix, tint);
+        var shaded = material is { } m && m.IsAlive ? m : null;
+        if (shaded is not null)
+            context.Renderer.SetMaterial(shaded);
+        try
+        {
+            context.DrawMesh(mainTexture, transform.localToWorldMatrix, tint);
+        }
+        finally
+        {
+            if (shaded is not null)
+                context.Renderer.SetMaterial(null);
+        }
     }
 }

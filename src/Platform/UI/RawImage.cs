@@ -31,9 +31,6 @@ public class RawImage : MaskableGraphic
         }
     }
 
-    /// <summary>The material whose properties the scripts drive; null when none was given.</summary>
-    public Material? material { get; set; }
-
     public override Texture? mainTexture => _texture;
 
     /// <summary>Sizes the rectangle to the texture's pixels times the shown part.</summary>

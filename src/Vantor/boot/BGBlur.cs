@@ -3,6 +3,7 @@ using Platform.PostProcessing;
 namespace VantorLib;
 
 /// <summary>Settings of the post-processing blur behind a dialog.</summary>
+[PostProcess(typeof(BlurEffect))]
 public sealed class BGBlur : PostProcessEffectSettings
 {
     public IntParameter Downsample = new(1);

@@ -19,6 +19,16 @@ public sealed class BlurEffect : PostProcessEffectRenderer<BGBlur>
         Blur = 1,
     }
 
+    private static readonly string[] s_passTextureNames = new string[16];
+
+    // Kept once made, so a blur drawn every frame makes no new names.
+    private static string PassTextureName(int i)
+    {
+        if ((uint)i >= (uint)s_passTextureNames.Length)
+            return TextureName + i.ToString(CultureInfo.InvariantCulture);
+        return s_passTextureNames[i] ??= TextureName + i.ToString(CultureInfo.InvariantCulture);
+    }
+
     public override void Render(PostProcessRenderContext context)
     {
         var command = context.command;
@@ -37,7 +47,7 @@ public sealed class BlurEffect : PostProcessEffectRenderer<BGBlur>
         for (var i = 0; i < settings.BlurIterations; i++)
         {
             sheet.properties.SetVector(ParameterName, new Vector4(size + i, -size - i, 0f, 0f));
-            var next = TextureName + i.ToString(CultureInfo.InvariantCulture);
+            var next = PassTextureName(i);
             command.GetTemporaryRT(next, rtW, rtH, 0, FilterMode.Bilinear);
             command.BlitFullscreenTriangle(previous, next, sheet, (int)Pass.Blur);
             command.ReleaseTemporaryRT(previous);

@@ -80,4 +80,29 @@ public sealed class BlurEffectTests
         var get = Record(downsample, 1, width, 2).First(c => c.kind == Kind.GetTemporaryTexture);
         Assert.Equal((1, 1), (get.width, get.height));
     }
+
+    [Fact]
+    public void Recording_the_same_blur_again_gives_the_same_steps_and_a_changed_size_records_new_draws()
+    {
+        var settings = new BGBlur();
+        settings.BlurIterations.Override(2);
+        var effect = new BlurEffect { settings = settings };
+        var context = new PostProcessRenderContext { width = 640, height = 1136 };
+        effect.Render(context);
+        var first = context.command.commands.ToList();
+
+        context.command.Clear();
+        effect.Render(context);
+        Assert.Equal(first.Count, context.command.commands.Count);
+        Assert.All(first.Zip(context.command.commands), pair => Assert.Same(pair.First, pair.Second));
+
+        settings.BlurSize.Override(5f);
+        context.command.Clear();
+        effect.Render(context);
+        var draws = context.command.commands.Where(c => c.kind == Kind.DrawFullScreen).ToList();
+        Assert.Equal(new Vector4(2.5f, -2.5f, 0, 0), draws[0].vectors["_Parameter"]);
+        // What was recorded before stays as it was.
+        Assert.Equal(new Vector4(1.5f, -1.5f, 0, 0), first.First(c => c.kind == Kind.DrawFullScreen).vectors["_Parameter"]);
+        Assert.Same(first[1], context.command.commands[1]);
+    }
 }

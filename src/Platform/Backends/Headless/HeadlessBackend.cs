@@ -79,6 +79,8 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
         LastTexts.Clear();
         LastClips.Clear();
         MaterialDraws.Clear();
+        PostProcessRuns.Clear();
+        LastTargets.Clear();
         MeshVertices.Clear();
         LastQuads.Clear();
         Clip = null;
@@ -106,9 +108,10 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
         LastClips.Add(clip);
     }
 
-    public void SetTarget(RenderTexture? target)
-    {
-    }
+    /// <summary>Every target set in the last frame, null for the screen, for tests.</summary>
+    public List<RenderTexture?> LastTargets { get; } = new();
+
+    public void SetTarget(RenderTexture? target) => LastTargets.Add(target);
 
     public void Clear(Color color)
     {
@@ -152,6 +155,12 @@ public sealed class HeadlessBackend : IBackend, IWindow, IRenderer, IInputSource
             material.GetFloat("_ClickPower"),
             material.GetFloat("_SpdMuti")));
     }
+
+    /// <summary>This frame's post-processing runs, in order: the steps as recorded, the source and the destination (null: the screen).</summary>
+    public List<PostProcessRun> PostProcessRuns { get; } = new();
+
+    public void RunPostProcess(PostProcessing.CommandBuffer commands, RenderTexture source, RenderTexture? destination) =>
+        PostProcessRuns.Add(new PostProcessRun([.. commands.commands], source, destination));
 
     public void Release(Texture texture)
     {
