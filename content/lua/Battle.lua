@@ -72,6 +72,7 @@ function Battle.Build(root)
     -- The sparks and the aura draw with the material assets their template names (content/materials).
 
     Battle.BuildUnits(world)
+    require('BattleStage').Attach(Battle, world, root)
     require('BattleLightning').Attach(Battle, world, root)
     Battle.aura = world:Find("Aura"):GetComponent(VantorLib.Effects.EffectDict)
     local mage = Battle.order[2].go.transform.position
@@ -151,6 +152,7 @@ function Battle.Attack(attacker)
         local at = hit.point
         if hit.distance == 0 then at = target.go.transform.position end
         Battle.pool:Spawn(V3(at.X, at.Y, at.Z - 0.3))
+        if Battle.onHit ~= nil then Battle.onHit(target, hit) end
     end)
     local list = #names > 0 and table.concat(names, ", ") or "-"
     Battle.hits.text = attacker.label .. " hits: " .. list

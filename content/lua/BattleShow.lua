@@ -154,7 +154,16 @@ function BattleShow.BuildUnits(Battle)
 end
 
 function BattleShow.BuildCoins(world, Battle)
-    -- Walls the coins bounce off: the sides on layer 15, the back and front on layer 20. They draw nothing.
+    -- Walls the coins bounce off: the sides on layer 15, the back and front on layer 20. Each stands on a
+    -- low stone kerb; the four kerbs are merged into one mesh by the walls' MeshCombiner when it starts.
+    local wallsGo = Platform.GameObject("Walls")
+    wallsGo:SetActive(false)
+    wallsGo.transform:SetParent(world, false)
+    wallsGo:AddComponent(Platform.MeshFilter)
+    wallsGo:AddComponent(Platform.MeshRenderer)
+    wallsGo:AddComponent(VantorLib.MeshCombiner)
+    local stone = Platform.Material(Platform.Shader.Find("Quellar/Unlit"))
+    stone.color = Colour(0.42, 0.4, 0.36, 1)
     local walls = {
         { layer = 15, at = V3(-4.6, 1, 1), size = V3(0.2, 3, 12) },
         { layer = 15, at = V3(4.6, 1, 1), size = V3(0.2, 3, 12) },
@@ -164,10 +173,18 @@ function BattleShow.BuildCoins(world, Battle)
     for i, w in ipairs(walls) do
         local go = Platform.GameObject("CoinWall" .. i)
         go.layer = w.layer
-        go.transform:SetParent(world, false)
+        go.transform:SetParent(wallsGo.transform, false)
         go.transform.localPosition = w.at
         go:AddComponent(Platform.BoxCollider).size = w.size
+        local kerb = Platform.GameObject("Kerb")
+        kerb.transform:SetParent(go.transform, false)
+        kerb.transform.localPosition = V3(0, 0.1 - w.at.Y, 0)
+        kerb.transform.localScale = V3(w.size.X, 0.2, w.size.Z)
+        kerb:AddComponent(Platform.MeshFilter).sharedMesh = Platform.Mesh.BuiltIn("Cube")
+        kerb:AddComponent(Platform.MeshRenderer).sharedMaterial = stone
     end
+    wallsGo:SetActive(true)
+    BattleShow.walls = wallsGo
 
     local coinsGo = Platform.GameObject("Coins")
     coinsGo:SetActive(false)

@@ -28,6 +28,17 @@ internal static class BuiltInShaders
         }
         """;
 
+    /// <summary>Texture × vertex colour seen through the stage air, for meshes; sprites mix the air themselves.</summary>
+    public const string StageAir = Head + Air + """
+
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            c.rgb = air(c.rgb);
+            finalColor = c;
+        }
+        """;
+
     /// <summary>Texture × vertex colour, no tint.</summary>
     public const string Unlit = Head + """
 
@@ -56,11 +67,28 @@ internal static class BuiltInShaders
     public const string FloorName = "Quellar/Floor";
 
     /// <summary>
+    /// The stage air (see <see cref="Platform.StageAir"/>) for meshes: mixed towards "_Air" by the fragment's view
+    /// depth, 1 / gl_FragCoord.w under a perspective projection. An unset "_Air" (alpha 0) leaves the colour alone.
+    /// </summary>
+    private const string Air = """
+
+        uniform vec4 _Air;
+        uniform float _StartZ;
+        uniform float _Step;
+        vec3 air(vec3 rgb)
+        {
+            float d = 1.0 / gl_FragCoord.w;
+            float f = _Step > 0.0 ? clamp((d - _StartZ) / _Step, 0.0, 1.0) : (d >= _StartZ ? 1.0 : 0.0);
+            return mix(rgb, _Air.rgb, f * clamp(_Air.a, 0.0, 1.0));
+        }
+        """;
+
+    /// <summary>
     /// The battle floor: cell (floor(u × "_GridInRow"), floor(v × "_Tiling".y × "_GridInLine")) with v from the
     /// mesh's bottom; a cell whose "_Points" entry (column + row × "_GridInRow", 700 entries in 175 vectors) is 1
     /// is cut out; darker grid lines at cell borders; the texture repeated by "_Tiling".
     /// </summary>
-    public const string Floor = Head + """
+    public const string Floor = Head + Air + """
 
         uniform float _GridInRow;
         uniform float _GridInLine;
@@ -80,6 +108,7 @@ internal static class BuiltInShaders
             float edge = min(min(f.x, 1.0 - f.x) / w.x, min(f.y, 1.0 - f.y) / w.y);
             vec4 c = texture(texture0, vec2(uv.x * _Tiling.x, 1.0 - uv.y * _Tiling.y)) * fragColor * colDiffuse;
             c.rgb *= mix(0.55, 1.0, clamp(edge, 0.0, 1.0));
+            c.rgb = air(c.rgb);
             finalColor = c;
         }
         """;
@@ -92,6 +121,7 @@ internal static class BuiltInShaders
         "Quellar/Effect" => Effect,
         BlurShaders.RigShaderName => BlurShaders.Rig,
         FloorName => Floor,
+        Platform.StageAir.ShaderName => StageAir,
         _ => null,
     };
 }

@@ -194,6 +194,9 @@ internal sealed partial class RaylibRenderer(RaylibWindow window) : IRenderer, I
         SetFloat(shader, "_Time", (float)GetTime());
         SetBlurUniforms(shader, material);
         SetMeshUniforms(shader, material);
+        SetColor(shader, Platform.StageAir.AirProperty, material.GetColor(Platform.StageAir.AirProperty));
+        SetFloat(shader, Platform.StageAir.StartProperty, material.GetFloat(Platform.StageAir.StartProperty));
+        SetFloat(shader, Platform.StageAir.StepProperty, material.GetFloat(Platform.StageAir.StepProperty));
     }
 
     private Raylib_cs.Shader? ProgramOf(string? name)

@@ -40,6 +40,14 @@ public abstract class EngineTestBase : IDisposable
 
     protected Probe Add(GameObject go, string label, Action<Probe, string>? hook = null) => Add<Probe>(go, label, hook);
 
+    /// <summary>The object tree of a template given as its JSON text, loaded through a bundle as the game loads one.</summary>
+    protected static GameObject TemplateFromJson(string json)
+    {
+        var writer = new AssetBundleWriter();
+        writer.Add("r.template", System.Text.Encoding.UTF8.GetBytes(json), AssetKind.Template);
+        return AssetBundle.LoadFromMemory(writer.ToArray())!.LoadAsset<GameObject>("r.template")!;
+    }
+
     protected void Frames(int n) => _test.Frames(n);
 
     public void Dispose()

@@ -58,6 +58,15 @@ public sealed partial class StartupChainTests
         Assert.Equal(new System.Numerics.Vector4(1f, 4f, 0f, 0f), floor.GetVector("_Tiling"));
         Assert.True(map.waterEdge!.GetComponent<MeshFilter>()!.sharedMesh!.vertexCount > 0);
 
+        // The four wall kerbs draw as one merged mesh, a sub-mesh each, and no longer on their own.
+        var walls = world.transform.Find("Walls")!;
+        var merged = walls.GetComponent<MeshFilter>()!.sharedMesh!;
+        Assert.Equal("Combined", merged.name);
+        Assert.Equal(4, merged.subMeshCount);
+        Assert.Equal(4 * Mesh.BuiltIn("Cube")!.vertexCount, merged.vertexCount);
+        Assert.True(walls.GetComponent<MeshRenderer>()!.enabled);
+        Assert.All(walls.GetComponentsInChildren<MeshRenderer>().Where(r => r.transform != walls), r => Assert.False(r.enabled));
+
         // The opening volley lies about; Collect flies every coin to the hero and counts it.
         var coins = world.GetComponentInChildren<CoinController>()!;
         FramesUntil(() => coins.particleCount > 0, "the opening volley");

@@ -107,6 +107,7 @@ public sealed class BridgeTests : IDisposable
         Assert.Equal(false, Eval("go:IsNull()"));
         EngineObject.DestroyImmediate(go);
         Assert.Equal(true, Eval("go:IsNull()"));
+        Assert.Equal(false, Eval("go.IsAlive"));
         Assert.Equal("null", Eval("tostring(go)"));
         var e = Assert.Throws<LuaException>(() => _lua.DoString("local n = go.name return n"));
         Assert.Contains("(the GameObject was destroyed)", e.Message);

@@ -9,6 +9,9 @@ public static class Input
 
     public static Vector3 mousePosition => new(S.Current.PointerPosition, 0f);
 
+    /// <summary>The device's acceleration in g; a desktop has no accelerometer, so it is zero.</summary>
+    public static Vector3 acceleration => Vector3.Zero;
+
     public static bool mousePresent => S.Current.PointerPresent;
 
     public static Vector2 mouseScrollDelta => S.Current.ScrollDelta;

@@ -265,6 +265,18 @@ public class Transform : Component, IEnumerable<Transform>
 
     public void Rotate(Vector3 eulers) => localRotation = Quaternion.Concatenate(EulerAngles.ToQuaternion(eulers), _localRotation);
 
+    /// <summary>Turns the forward axis towards <paramref name="worldPosition"/>, the up axis leaning to world up; nothing when the point is here.</summary>
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var dir = worldPosition - position;
+        if (dir.LengthSquared() >= 1e-12f)
+            rotation = Rotations.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         this.position = position;

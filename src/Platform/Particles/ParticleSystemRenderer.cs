@@ -35,14 +35,7 @@ public sealed class ParticleSystemRenderer : Renderer
             var u = up * (p.Size * 0.5f);
             if (turned)
                 Turn(p, local ? transform.rotation : Quaternion.Identity, out r, out u);
-            var quad = new Quad(
-                context.Project(c - r + u),
-                context.Project(c + r + u),
-                context.Project(c + r - u),
-                context.Project(c - r - u),
-                Vector2.Zero,
-                Vector2.One);
-            context.Renderer.DrawQuad(texture, quad, p.Color * tint);
+            context.Renderer.DrawQuad(texture, context.ProjectQuad(c, r, u), p.Color * tint);
         }
         context.Renderer.SetMaterial(null);
     }

@@ -5,6 +5,12 @@ namespace Platform;
 /// <summary>The properties the built-in shaders declare, with the values new materials start with.</summary>
 internal static class BuiltInShaderProperties
 {
+    private static readonly ShaderProperty[] s_air =
+    [
+        ShaderProperty.Color(StageAir.AirProperty, new Color(1f, 1f, 1f, 0f)), ShaderProperty.Float(StageAir.StartProperty),
+        ShaderProperty.Float(StageAir.StepProperty, 1f),
+    ];
+
     private static readonly Dictionary<string, ShaderProperty[]> s_byShader = new(StringComparer.Ordinal)
     {
         ["UI/Default"] = [ShaderProperty.Texture("_MainTex"), ShaderProperty.Color("_Color", Color.white)],
@@ -36,7 +42,10 @@ internal static class BuiltInShaderProperties
             ShaderProperty.Texture("_MainTex"), ShaderProperty.Color("_Color", Color.white),
             ShaderProperty.Float("_GridInRow", 1f), ShaderProperty.Float("_GridInLine", 1f),
             ShaderProperty.Vector("_Tiling", new Vector4(1f, 1f, 0f, 0f)), ShaderProperty.FloatArray("_Points", 700),
+            .. s_air,
         ],
+        // The stage air: a colour (its alpha the strength, 0 none) reached from a view distance over a step.
+        [StageAir.ShaderName] = [ShaderProperty.Texture("_MainTex"), ShaderProperty.Color("_Color", Color.white), .. s_air],
     };
 
     /// <summary>The declarations of a built-in shader, or null for a name this build does not declare.</summary>

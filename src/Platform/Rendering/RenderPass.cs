@@ -11,6 +11,9 @@ internal sealed class RenderPass
     private struct DrawItem
     {
         public Renderer Renderer;
+        public Projector? Projector;
+        public System.Numerics.Vector3 At;
+        public float Reach;
         public int Layer;
         public int Order;
         public float Distance;
@@ -104,8 +107,9 @@ internal sealed class RenderPass
                 continue;
             if (count == _items.Length)
                 Array.Resize(ref _items, count * 2);
-            _items[count++] = new DrawItem { Renderer = r, Layer = SortingLayer.GetLayerValueFromID(r.sortingLayerID), Order = r.sortingOrder, Distance = z, Sequence = i };
+            _items[count++] = new DrawItem { Renderer = r, Layer = SortingLayer.GetLayerValueFromID(r.sortingLayerID), Order = r.sortingOrder, Distance = z, Sequence = i * 2 };
         }
+        count = AddBlobs(camera, registry, toCamera, count);
         // Through a kept delegate: sorting with a comparer object makes a new delegate on every call.
         _items.AsSpan(0, count).Sort(s_itemOrder);
         var context = new RenderContext(camera, toCamera, target?.height ?? screenHeight, renderer);
@@ -113,13 +117,17 @@ internal sealed class RenderPass
         {
             try
             {
-                _items[i].Renderer.Draw(context);
+                if (_items[i].Projector is { } projector)
+                    projector.DrawBlob(context, _items[i].At, _items[i].Reach);
+                else
+                    _items[i].Renderer.Draw(context);
             }
             catch (Exception e)
             {
                 Debug.LogException(e);
             }
             _items[i].Renderer = null!;
+            _items[i].Projector = null;
         }
         CanvasPass.Draw(World.Current, camera, renderer, target?.height ?? screenHeight);
         if (post is not null)
@@ -128,5 +136,36 @@ internal sealed class RenderPass
             post.Render(camera, renderer, destination);
             renderer.SetTarget(destination);
         }
+    }
+
+    // A blob is drawn just after the renderer of the collider it falls on, as a decal on it; on a collider
+    // without one, by its own distance.
+    private int AddBlobs(Camera camera, RenderRegistry registry, System.Numerics.Matrix4x4 toCamera, int count)
+    {
+        var projectors = registry.Projectors;
+        for (var j = 0; j < projectors.Count; j++)
+        {
+            var p = projectors[j];
+            if ((camera.cullingMask & (1 << (p.gameObject.layer & 31))) == 0 || !p.TryFindSurface(out var hit))
+                continue;
+            var item = new DrawItem { Projector = p, At = hit.point, Reach = hit.distance, Sequence = int.MaxValue - projectors.Count + j };
+            var receiver = hit.collider!.GetComponent<Renderer>();
+            var index = receiver is null ? -1 : registry.Renderers.IndexOf(receiver);
+            if (index >= 0)
+            {
+                item.Layer = SortingLayer.GetLayerValueFromID(receiver!.sortingLayerID);
+                item.Order = receiver.sortingOrder;
+                item.Sequence = index * 2 + 1;
+                item.Distance = System.Numerics.Vector3.Transform(receiver.transform.position, toCamera).Z;
+            }
+            else
+            {
+                item.Distance = System.Numerics.Vector3.Transform(hit.point, toCamera).Z;
+            }
+            if (count == _items.Length)
+                Array.Resize(ref _items, count * 2);
+            _items[count++] = item;
+        }
+        return count;
     }
 }

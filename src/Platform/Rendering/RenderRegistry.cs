@@ -23,6 +23,8 @@ internal sealed class RenderRegistry
 
     public List<Camera> Cameras { get; } = new();
 
+    public List<Projector> Projectors { get; } = new();
+
     public List<Renderer> Renderers => _renderers;
 
     public void AddRenderer(Renderer r) => _renderers.Add(r);

@@ -15,7 +15,7 @@ namespace Platform;
 public sealed class Shader : EngineObject
 {
     /// <summary>The shaders every run has loaded.</summary>
-    public static readonly string[] BuiltInNames = ["UI/Default", "Sprites/Default", "Unlit/Texture", "Unlit/Transparent", "Quellar/Sprite", "Quellar/Unlit", "Quellar/Effect", "Quellar/Floor", "Quellar/RigBlur", "Hidden/Legacy/Blur"];
+    public static readonly string[] BuiltInNames = ["UI/Default", "Sprites/Default", "Unlit/Texture", "Unlit/Transparent", "Quellar/Sprite", "Quellar/Unlit", "Quellar/Effect", "Quellar/Floor", "Quellar/RigBlur", "Hidden/Legacy/Blur", StageAir.ShaderName];
 
     private readonly ShaderProperty[]? _properties;
 

@@ -35,6 +35,13 @@ public sealed class SpriteRenderer : Renderer
         var u1 = (r.x + r.width) / tex.width;
         var v0 = 1f - (r.y + r.height) / tex.height;
         var v1 = 1f - r.y / tex.height;
+        var mat = sharedMaterial;
+        if (StageAir.Uses(mat))
+        {
+            StageAir.DrawQuad(context, tex, mat!, color, Vector3.Transform(new Vector3(x0, y1, 0f), m), Vector3.Transform(new Vector3(x1, y1, 0f), m),
+                Vector3.Transform(new Vector3(x1, y0, 0f), m), Vector3.Transform(new Vector3(x0, y0, 0f), m), new Vector2(u0, v0), new Vector2(u1, v1));
+            return;
+        }
         var quad = new Quad(
             context.Project(Vector3.Transform(new Vector3(x0, y1, 0f), m)),
             context.Project(Vector3.Transform(new Vector3(x1, y1, 0f), m)),
@@ -42,7 +49,6 @@ public sealed class SpriteRenderer : Renderer
             context.Project(Vector3.Transform(new Vector3(x0, y0, 0f), m)),
             new Vector2(u0, v0),
             new Vector2(u1, v1));
-        var mat = sharedMaterial;
         if (mat is null)
         {
             context.Renderer.DrawQuad(tex, quad, color);

@@ -29,7 +29,12 @@ public static class Application
 
     public static bool isEditor => false;
 
-    public static bool isPlaying => true;
+    /// <summary>Whether the game is running (true in every run); tests set it false to act as the scene editor, for the current run only.</summary>
+    public static bool isPlaying
+    {
+        get => World.Current.App.IsPlaying;
+        set => World.Current.App.IsPlaying = value;
+    }
 
     public static bool isFocused => World.Current.App.IsFocused;
 

@@ -10,6 +10,9 @@ internal sealed class ApplicationState(ApplicationPaths paths)
 
     public bool IsFocused = true;
 
+    /// <summary>Whether the game is running; false only where a test stands in for the scene editor.</summary>
+    public bool IsPlaying = true;
+
     /// <summary>Who answers permission queries.</summary>
     public IPermissionService Permissions = new DesktopPermissions();
 

@@ -92,6 +92,14 @@ internal static class ObjectCloner
                     copy.Add(Remap(item, map, records));
                 return copy;
             }
+            case not null when value.GetType().IsValueType && TemplateRecords.FieldsOf(value.GetType()) is { } valueFields:
+            {
+                // A value record is copied whole; only the references it holds need the clone's counterparts.
+                var copy = TemplateRecords.Create(value.GetType());
+                foreach (var f in valueFields)
+                    f.SetValue(copy, Remap(f.GetValue(value), map, records));
+                return copy;
+            }
             case not null when TemplateRecords.FieldsOf(value.GetType()) is { } fields:
             {
                 // One copy per record, so shared records stay shared and a record that holds itself ends.

@@ -158,6 +158,7 @@ public abstract class Graphic : UIBehaviour
     {
         context.Mesh.Clear();
         OnPopulateMesh(context.Mesh);
+        MeshModifiers.Apply(gameObject, context.Mesh);
         var shaded = material is { } m && m.IsAlive ? m : null;
         if (shaded is not null)
             context.Renderer.SetMaterial(shaded);

@@ -9,5 +9,8 @@ public struct UIVertex
     public Color32 color;
     public Vector2 uv0;
 
+    /// <summary>The second texture coordinate set, written by mesh modifiers; no desktop interface shader reads it.</summary>
+    public Vector2 uv1;
+
     public static UIVertex simpleVert => new() { color = new Color32(255, 255, 255, 255) };
 }

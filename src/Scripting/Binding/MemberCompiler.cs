@@ -161,7 +161,11 @@ internal static class MemberCompiler
             _ => throw new NotSupportedException(member.ToString()),
         };
         var declaring = member.DeclaringType!;
-        var self = isStatic ? null : Self(declaring, name, l, s);
+        if (set && !isStatic && declaring.IsValueType)
+            return CompileBoxedSet(member, name, declaring);
+        // Asking whether an object is alive must answer for a destroyed one too.
+        var asksLiveness = member is PropertyInfo { Name: nameof(Platform.EngineObject.IsAlive) } && declaring == typeof(Platform.EngineObject);
+        var self = isStatic ? null : asksLiveness ? Self(declaring, name, l, s, checkAlive: false) : Self(declaring, name, l, s);
         var access = member is PropertyInfo pi ? Property(self, pi) : Field(self, (FieldInfo)member);
         Expression body;
         if (set)
@@ -177,11 +181,30 @@ internal static class MemberCompiler
         return Lambda<LuaInvoker>(body, l, s).Compile();
     }
 
-    /// <summary>The object at 1 as <paramref name="t"/>; a class unrelated to engine objects skips the liveness test.</summary>
-    private static Expression Self(Type t, string name, ParameterExpression l, ParameterExpression s)
+    /// <summary>
+    /// Sets a member of a value the script holds inside its box, so the script's value keeps the change
+    /// (an unboxed copy would take it and be thrown away).
+    /// </summary>
+    private static LuaInvoker CompileBoxedSet(MemberInfo member, string name, Type declaring)
+    {
+        var (l, s) = Params();
+        var box = Variable(typeof(object), "box");
+        var target = Unbox(box, declaring);
+        var access = member is PropertyInfo pi ? Property(target, pi) : Field(target, (FieldInfo)member);
+        var value = Read(access.Type, Constant(2), new ArgInfo(name, 1, access.Type), l, s);
+        var body = Block(typeof(int), [box],
+            Assign(box, Call(s_selfObject, l, s)),
+            IfThen(Not(TypeIs(box, declaring)), Call(s_throwBadSelf, l, s, Constant(new ArgInfo(name, 0, declaring)))),
+            Assign(access, value),
+            Constant(0));
+        return Lambda<LuaInvoker>(body, l, s).Compile();
+    }
+
+    /// <summary>The object at 1 as <paramref name="t"/>; a class unrelated to engine objects, or a call that asks, skips the liveness test.</summary>
+    private static Expression Self(Type t, string name, ParameterExpression l, ParameterExpression s, bool checkAlive = true)
     {
         var info = new ArgInfo(name, 0, t);
-        if (LuaConvert.MayBeEngineObject(t))
+        if (checkAlive && LuaConvert.MayBeEngineObject(t))
             return Call(s_self.MakeGenericMethod(t), l, s, Constant(info));
         var self = Variable(t, "self");
         return Block(t, [self],

@@ -2,10 +2,15 @@ using System.Numerics;
 
 namespace Platform.Tests.Rendering;
 
-/// <summary>The headless backend with a renderer that keeps the triangles of the frame drawn last.</summary>
+/// <summary>The headless backend with a renderer that keeps the triangles of the frame drawn last, and every draw of it in order.</summary>
 internal sealed class TriangleRecorder : IBackend, IRenderer
 {
     private readonly HeadlessBackend _inner = new(0.1);
+
+    /// <summary>One draw: a quad (its tint and texture) or a triangle batch (its vertices' colours).</summary>
+    public readonly record struct Draw(bool Triangles, Texture? Texture, Color Tint, Color32[] Colors);
+
+    public List<Draw> Draws { get; } = new();
 
     public List<DrawVertex> Vertices { get; } = new();
 
@@ -27,6 +32,7 @@ internal sealed class TriangleRecorder : IBackend, IRenderer
     {
         Vertices.Clear();
         Indices.Clear();
+        Draws.Clear();
     }
 
     public void SetTarget(RenderTexture? target)
@@ -41,9 +47,7 @@ internal sealed class TriangleRecorder : IBackend, IRenderer
     {
     }
 
-    public void DrawQuad(Texture? texture, in Quad quad, Color tint)
-    {
-    }
+    public void DrawQuad(Texture? texture, in Quad quad, Color tint) => Draws.Add(new Draw(false, texture, tint, []));
 
     public void DrawTriangles(Texture? texture, ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> indices)
     {
@@ -51,6 +55,10 @@ internal sealed class TriangleRecorder : IBackend, IRenderer
         Vertices.AddRange(vertices);
         foreach (var i in indices)
             Indices.Add(first + i);
+        var colors = new Color32[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+            colors[i] = vertices[i].Color;
+        Draws.Add(new Draw(true, texture, Color.white, colors));
     }
 
     public void DrawText(string text, Vector2 topLeft, float fontSize, Color color)

@@ -1,4 +1,3 @@
-using System.Text;
 using Platform;
 
 namespace Platform.Tests.Templates;
@@ -30,12 +29,7 @@ public sealed class TemplateResetTests : EngineTestBase
           "children": [ { "name": "C", "components": [ { "type": "Platform.Tests.Templates.ResetProbe", "id": "b", "values": { "label": "b" } } ] } ] } }
         """;
 
-    private static GameObject Load()
-    {
-        var writer = new AssetBundleWriter();
-        writer.Add("r.template", Encoding.UTF8.GetBytes(Template), AssetKind.Template);
-        return AssetBundle.LoadFromMemory(writer.ToArray())!.LoadAsset<GameObject>("r.template")!;
-    }
+    private static GameObject Load() => TemplateFromJson(Template);
 
     [Fact]
     public void Reset_runs_once_after_every_value_and_reference_is_set_and_only_where_asked()
