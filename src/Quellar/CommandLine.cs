@@ -39,7 +39,8 @@ internal sealed record CommandLine
           --server ADDR:PORT  the game server, a numeric address (127.0.0.1:9000, [::1]:9000);
                               without it the game starts its own on loopback
           --lobby [PANEL]     open the lobby at once, or one of its panels or dialogs by name (Settings)
-          --battle [WORD]     open the battle screen at once, with a fixed random seed
+          --battle [WORD]     open the battle screen at once, with a fixed random seed; the word
+                              starts it in a state: fog, rain, paused, slow, collect, lightning
                               (paused: opened paused, blurred behind the pause panel)
           --help              show this text
         build-content turns content/ into bundles, the base pack and the package archive
