@@ -98,7 +98,9 @@ public sealed partial class WebSocketPeerSession
             ReadAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
         public override int Read(byte[] buffer, int offset, int count) =>
+#pragma warning disable RS0030 // Stream.Read is the blocking form: the session's reader thread waits here for the next frame.
             ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
         public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
         {

@@ -125,7 +125,9 @@ public sealed partial class WebSocketPeerSession : PeerConnection
         _sendGate.Wait();
         try
         {
+#pragma warning disable RS0030 // A send returns once the frame is out, so frames leave in the order they were sent.
             ws.SendAsync(new ReadOnlyMemory<byte>(data), type, true, CancellationToken.None).AsTask().GetAwaiter().GetResult();
+#pragma warning restore RS0030
         }
         finally
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -16,6 +17,7 @@ namespace Scripting;
 public sealed partial class LuaState : IDisposable
 {
     private readonly Lua _lua;
+    [SuppressMessage("Style", "IDE1006", Justification = "L is the state pointer's name throughout Lua's C interface.")]
     private readonly nint _L;
     private readonly int _ownerThread;
     private readonly ConcurrentQueue<int> _releasedRefs = new();

@@ -7,7 +7,7 @@ public class BeanGeneratorTests
     [Fact]
     public void A_valid_bean_and_message_compile_cleanly_with_their_generated_members()
     {
-        GeneratorRun run = GeneratorRun.Of(Usings + """
+        var run = GeneratorRun.Of(Usings + """
             namespace demo;
             [Bean] public partial class Point : Marshal, IComparable<Point> { public int x; public string @event; }
             [Bean] public sealed partial class Move : Protocol
@@ -52,8 +52,8 @@ public class BeanGeneratorTests
     [MemberData(nameof(Faults))]
     public void A_class_the_generator_cannot_serve_is_an_error_that_names_it(string id, string source)
     {
-        GeneratorRun run = GeneratorRun.Of(source.Split("|||").Select(s => Usings + s).ToArray());
-        Microsoft.CodeAnalysis.Diagnostic error = Assert.Single(run.GeneratorErrors);
+        var run = GeneratorRun.Of(source.Split("|||").Select(s => Usings + s).ToArray());
+        var error = Assert.Single(run.GeneratorErrors);
         Assert.Equal(id, error.Id);
         Assert.Equal(Microsoft.CodeAnalysis.DiagnosticSeverity.Error, error.Severity);
         Assert.DoesNotContain(run.Sources, s => s.Contains("partial class A"));
@@ -62,7 +62,7 @@ public class BeanGeneratorTests
     [Fact]
     public void Fields_of_one_part_may_sit_beside_members_in_other_parts()
     {
-        GeneratorRun run = GeneratorRun.Of(
+        var run = GeneratorRun.Of(
             Usings + "[Bean] public partial class A : Marshal { public int x; public Octets data; }",
             Usings + "public partial class A { public int Twice() => 2 * x; }");
         Assert.Empty(run.GeneratorErrors);

@@ -28,15 +28,15 @@ internal sealed class GeneratorRun
     public static GeneratorRun Of(params string[] sources)
     {
         var options = new CSharpParseOptions(LanguageVersion.Latest);
-        CSharpCompilation compilation = CSharpCompilation.Create(
+        var compilation = CSharpCompilation.Create(
             "Beans",
             sources.Select(s => CSharpSyntaxTree.ParseText(s, options)),
             References,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
-        GeneratorDriver driver = CSharpGeneratorDriver.Create(new global::Morvel.BeanGenerator.BeanGenerator())
+        var driver = CSharpGeneratorDriver.Create(new global::Morvel.BeanGenerator.BeanGenerator())
             .WithUpdatedParseOptions(options);
-        driver = driver.RunGeneratorsAndUpdateCompilation(compilation, out Compilation output, out ImmutableArray<Diagnostic> errors);
-        GeneratorDriverRunResult result = driver.GetRunResult();
+        driver = driver.RunGeneratorsAndUpdateCompilation(compilation, out var output, out var errors);
+        var result = driver.GetRunResult();
         return new GeneratorRun(
             errors,
             output.GetDiagnostics().Where(d => d.Severity >= DiagnosticSeverity.Warning).ToImmutableArray(),

@@ -12,7 +12,7 @@ public sealed class LocalWebServerTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, true);
 
     [Fact]
-    public async Task TheWebServerStartsBehindTheCallerServesTheBuiltFilesAndStopsWhenTheScriptsSwitchItOff()
+    public async Task TheWebServer_StartsBehindTheCallerServesTheBuiltFilesAndStopsWhenTheScriptsSwitchItOff()
     {
         File.WriteAllText(Path.Combine(_dir, "news.json"), "{\"headline\":\"h\"}");
         File.WriteAllBytes(Path.Combine(_dir, "gallery.zip"), new byte[3 * LocalWebServer.DripBytes]);
@@ -55,5 +55,5 @@ public sealed class LocalWebServerTests : IDisposable
     }
 
     [Fact]
-    public void WithoutBuiltWebContentNoServerStarts() => Assert.Null(LocalWebServer.Start(Path.Combine(_dir, "none")));
+    public void WithoutBuiltWebContent_NoServerStarts() => Assert.Null(LocalWebServer.Start(Path.Combine(_dir, "none")));
 }

@@ -27,7 +27,7 @@ public sealed class BridgeTests : IDisposable
     private object? Eval(string expr) => _lua.DoString("return " + expr)[0];
 
     [Fact]
-    public void LuaFunctionsBecomeDelegatesOfAnyType()
+    public void LuaFunctions_BecomeDelegatesOfAnyType()
     {
         Assert.Equal(12L, Eval("Calc():Apply(function(a, b) return a * b end, 3, 4)"));
         Assert.Equal("HI", Eval("Calc():Run(function(s) return s:upper() end, 'hi')"));
@@ -43,7 +43,7 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void DelegateFieldsAndEventsFromLua()
+    public void DelegateFieldsAndEvents_AreSetFromLua()
     {
         var c = new Calc();
         _lua.SetGlobal("c", c);
@@ -59,7 +59,7 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void ErrorsInsideDelegatesReachTheHostCaller()
+    public void ErrorsInsideDelegates_ReachTheHostCaller()
     {
         var f = (LuaFunction)_lua.DoString("return function(a, b) error('inside', 0) end")[0]!;
         var e = Assert.Throws<LuaException>(() => f.ToDelegate<Combine>()(1, 2));
@@ -69,7 +69,7 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void TablesBecomeInterfaces()
+    public void Tables_BecomeInterfaces()
     {
         _lua.DoString("""
             G = { Count = 4, Title = 'T' }
@@ -87,7 +87,7 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void MissingInterfaceMembers()
+    public void MissingInterfaceMembers_AnswerDefaultsOrNoSuchFunction()
     {
         _lua.DoString("E = {}");
         var e = _lua.GetGlobal<IGreeter>("E")!;
@@ -100,7 +100,7 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedObjectsGiveLuaErrorsNotCrashes()
+    public void DestroyedObjects_GiveLuaErrorsNotCrashes()
     {
         var go = new GameObject("doomed");
         _lua.SetGlobal("go", go);
@@ -137,7 +137,7 @@ public sealed class BridgeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CallPaths))]
-    public void StackStaysBalanced(string chunk)
+    public void Stack_StaysBalanced(string chunk)
     {
         var before = StackTop();
         try
@@ -163,7 +163,7 @@ public sealed class BridgeTests : IDisposable
     private int StackTop() => KeraLua.Lua.FromIntPtr(_lua.Globals.State.MainL).GetTop();
 
     [Fact]
-    public void TypedDelegatesKeepTheStackOnEveryPath()
+    public void TypedDelegates_KeepTheStackOnEveryPath()
     {
         var before = StackTop();
         var f = (LuaFunction)_lua.DoString("return function(a, b, ...) if a == 'fail' then error('boom', 0) end return b end")[0]!;
@@ -183,7 +183,7 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void LuaArraysBecomeSetsListsAndArrays()
+    public void LuaArrays_BecomeSetsListsAndArrays()
     {
         _lua.DoString("""
             L = {
@@ -205,7 +205,7 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void InterfaceCallsFromAnotherThreadRunOnTheOwnerThread()
+    public void InterfaceCallsFromAnotherThread_RunOnTheOwnerThread()
     {
         _lua.DoString("pings = 0 P = { getProviders = function() return { pings } end, ping = function(self, n) pings = pings + n end }");
         var p = _lua.GetGlobal<IProviders>("P")!;
@@ -231,7 +231,7 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void CallsFromAnotherThreadAreRefused()
+    public void CallsFromAnotherThread_AreRefused()
     {
         var f = (LuaFunction)_lua.DoString("return function() return 1 end")[0]!;
         var caught = OnOtherThread(() => _lua.DoString("return 1"));
@@ -269,7 +269,7 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void CallbacksInvokedOnAnotherThreadRunOnTheOwnerThread()
+    public void CallbacksInvokedOnAnotherThread_RunOnTheOwnerThread()
     {
         var c = new Calc();
         _lua.SetGlobal("c", c);
@@ -288,7 +288,7 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void ReferencesDroppedByFinalizersAreReleasedAtTheTick()
+    public void ReferencesDroppedByFinalizers_AreReleasedAtTheTick()
     {
         _lua.DoString("collectgarbage() collectgarbage()");
         MakeGarbageRefs(200);
@@ -312,7 +312,7 @@ public sealed class BridgeTests : IDisposable
     }
 
     [Fact]
-    public void HostObjectsAreReleasedWhenLuaDropsThem()
+    public void HostObjects_AreReleasedWhenLuaDropsThem()
     {
         var weak = MakeAndDrop();
         _lua.DoString("x = nil collectgarbage() collectgarbage()");

@@ -23,7 +23,7 @@ public sealed class HostListTests : IDisposable
     private object? Eval(string expr) => _lua.DoString("return " + expr)[0];
 
     [Fact]
-    public void ArraysReadWithZeroBasedIndicesAndTheirLength()
+    public void Arrays_ReadWithZeroBasedIndicesAndTheirLength()
     {
         Assert.Equal(new object?[] { 10L, 30L, 3L, 3L }, Run("local a = s.Numbers return a[0], a[2], #a, a.Length"));
         Assert.Equal(new object?[] { "a", "c", true, false, 1.5 }, Run("return s.Names[0], s.Names[2], s.Flags[0], s.Flags[1], s.Ratios[1]"));
@@ -37,7 +37,7 @@ public sealed class HostListTests : IDisposable
     }
 
     [Fact]
-    public void WalksWithIndicesAndPairs()
+    public void HostList_WalksWithIndicesAndPairs()
     {
         var r = Run("""
             local out = {}
@@ -50,7 +50,7 @@ public sealed class HostListTests : IDisposable
     }
 
     [Fact]
-    public void ElementsAreWritable()
+    public void Elements_AreWritable()
     {
         Run("s.Numbers[1] = 21 s.Names[0] = 'z' s.Names[1] = nil s.Flags[1] = true s.List[2] = 33 s.Calcs[0] = s.Calcs[1] s.Modes[0] = 'Off'");
         Assert.Equal([10, 21, 30], _shelf.Numbers);
@@ -62,7 +62,7 @@ public sealed class HostListTests : IDisposable
     }
 
     [Fact]
-    public void ListsIndexLikeArrays()
+    public void Lists_IndexLikeArrays()
     {
         Assert.Equal(new object?[] { 1L, 3L, 3L, 3L }, Run("local l = s.List return l[0], l[2], #l, l.Count"));
         Assert.Equal(new object?[] { "y", 2L }, Run("return s.Fixed[1], #s.Fixed"));
@@ -91,7 +91,7 @@ public sealed class HostListTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadElementUse))]
-    public void BadIndicesAndValuesAreLuaErrors(string expr, string message)
+    public void BadIndicesAndValues_AreLuaErrors(string expr, string message)
     {
         var caught = Run($"local ok, e = pcall(function() return {expr} end) return ok, e");
         Assert.Equal(false, caught[0]);
@@ -100,7 +100,7 @@ public sealed class HostListTests : IDisposable
     }
 
     [Fact]
-    public void LuaSequencesPassAsArrayArgumentsElementByElement()
+    public void LuaSequences_PassAsArrayArgumentsElementByElement()
     {
         // Numbers become texts, as a single text argument would; the sequence ends at its border.
         Assert.Equal("3:a|7|2.5", Eval("Shelf.Join({ 'a', 7, 2.5 })"));
@@ -116,14 +116,14 @@ public sealed class HostListTests : IDisposable
     [InlineData("Shelf.Join({ 'a', {} })", "bad argument #1 to 'Shelf.Join' (string expected, got table)")]
     [InlineData("Shelf.Sum({ 1, 2.5 })", "bad argument #1 to 'Shelf.Sum' (number has no integer representation)")]
     [InlineData("Shelf.Sum({ 1, 'x' })", "bad argument #1 to 'Shelf.Sum' (integer expected, got string)")]
-    public void SequenceElementsThatDoNotConvertAreLuaErrors(string call, string message)
+    public void SequenceElementsThatDoNotConvert_AreLuaErrors(string call, string message)
     {
         var e = Assert.ThrowsAny<LuaException>(() => Run(call));
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), e.Message);
     }
 
     [Fact]
-    public void OutAndRefValuesComeBackAfterTheResult()
+    public void OutAndRefValues_ComeBackAfterTheResult()
     {
         Assert.Equal(new object?[] { true, 5L }, Run("return Shelf.TryHalf(10)"));
         Assert.Equal(new object?[] { false, 3L }, Run("return Shelf.TryHalf(7)"));
@@ -140,7 +140,7 @@ public sealed class HostListTests : IDisposable
     }
 
     [Fact]
-    public void ChunksTheScriptsLoadAreTextOnly()
+    public void ChunksTheScriptsLoad_AreTextOnly()
     {
         var r = Run("""
             local f = function() return 1 end
@@ -174,7 +174,7 @@ public sealed class HostListTests : IDisposable
     }
 
     [Fact]
-    public void ConversionFailuresReachHostCodeAsLuaExceptions()
+    public void ConversionFailures_ReachHostCodeAsLuaExceptions()
     {
         var f = (LuaFunction)Eval("function() return {} end")!;
         // Host code catches them by the public type.

@@ -30,13 +30,13 @@ public sealed class LuaStateTests : IDisposable
     private object? Eval(string expr) => _lua.DoString("return " + expr)[0];
 
     [Fact]
-    public void RunsChunksAndReturnsResults()
+    public void Chunks_RunAndReturnTheirResults()
     {
         Assert.Equal(new object?[] { 3L, 2.5, "x", true, null }, _lua.DoString("return 1 + 2, 5 / 2, 'x', true, nil"));
     }
 
     [Fact]
-    public void LuaErrorsBecomeExceptionsWithTheExactText()
+    public void LuaErrors_BecomeExceptionsWithTheExactText()
     {
         var e = Assert.Throws<LuaException>(() => _lua.DoString("error('boom')", "mychunk"));
         Assert.Equal("[string \"mychunk\"]:1: boom", e.Message);
@@ -47,7 +47,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void HostMembersByFullName()
+    public void HostMembers_AreReachedByFullName()
     {
         Assert.Equal(5L, Eval("Calc():Add(2, 3)"));
         Assert.Equal(7L, Eval("Calc(7).Value"));
@@ -67,7 +67,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void FieldsAndPropertiesAreWritable()
+    public void FieldsAndProperties_AreWritable()
     {
         Assert.Equal(42L, Eval("(function() local c = Calc() c.Value = 42 return c.Value end)()"));
         Assert.Equal("n", Eval("(function() local c = Calc() c.Name = 'n' return c.Name end)()"));
@@ -91,7 +91,7 @@ public sealed class LuaStateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Overloads))]
-    public void OverloadChoice(string arg, string expected)
+    public void Overloads_PickTheMatchingMethod(string arg, string expected)
     {
         Assert.Equal(expected, Eval($"Calc():Pick({arg})"));
     }
@@ -114,7 +114,7 @@ public sealed class LuaStateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadCalls))]
-    public void BadCallsAreLuaErrors(string call, string message)
+    public void BadCalls_AreLuaErrors(string call, string message)
     {
         // Inside Lua the error is catchable, with the position of the caller.
         var caught = _lua.DoString($"local ok, e = pcall(function() local r = {call} return r end) return ok, e");
@@ -126,7 +126,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void MembersReadTheSameOnFirstAndCachedAccess()
+    public void Members_ReadTheSameOnFirstAndCachedAccess()
     {
         // Each name is read twice: once resolved by the host, once from the type's caches.
         var r = _lua.DoString("""
@@ -140,7 +140,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void NamesATypeLacksStayNilWhileTextKeysStillReachAStringIndexer()
+    public void NamesATypeLacks_StayNilWhileTextKeysStillReachAStringIndexer()
     {
         var map = new Dictionary<string, int> { ["gold"] = 7 };
         _lua.SetGlobal("map", map);
@@ -160,7 +160,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void ManyErrorsInARowDoNotCorruptTheProcess()
+    public void ManyErrorsInARow_DoNotCorruptTheProcess()
     {
         var r = _lua.DoString("""
             local n = 0
@@ -177,7 +177,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void OptionalAndParamsArguments()
+    public void OptionalAndParamsArguments_MayBeLeftOut()
     {
         Assert.Equal("11", Eval("Calc():Opt(1)"));
         Assert.Equal("3", Eval("Calc():Opt(1, 2)"));
@@ -186,7 +186,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void EnumsCrossAsIntegersOrNames()
+    public void Enums_CrossAsIntegersOrNames()
     {
         Assert.Equal("Auto", Eval("Calc():ModeName(7)"));
         Assert.Equal("On", Eval("Calc():ModeName('On')"));
@@ -196,7 +196,7 @@ public sealed class LuaStateTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void Utf8RoundTrips(string text)
+    public void Utf8_RoundTrips(string text)
     {
         _lua.SetGlobal("t", text);
         Assert.Equal(text + "|" + text.Length, Eval("Calc():Text(t)"));
@@ -206,13 +206,13 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void BytesCrossAsLuaStrings()
+    public void Bytes_CrossAsLuaStrings()
     {
         Assert.Equal("cba", Eval("Calc():Bytes('abc')"));
     }
 
     [Fact]
-    public void SameObjectSameUserdata()
+    public void SameObject_IsTheSameUserdata()
     {
         var c = new Calc();
         _lua.SetGlobal("a", c);
@@ -222,7 +222,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void MemoryAndTick()
+    public void MemoryKB_FollowsWhatLuaHolds()
     {
         Assert.True(_lua.MemoryKB > 1);
         _lua.DoString("t = {} for i = 1, 1000 do t[i] = {} end");
@@ -233,7 +233,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void GlobalsByDottedPathAndTables()
+    public void Globals_AreReachedByDottedPathAndThroughTables()
     {
         _lua.DoString("Wexul = { monoDriver = { n = 3, name = 'd' } }");
         Assert.Equal(3, _lua.GetGlobal<int>("Wexul.monoDriver.n"));
@@ -252,7 +252,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void HostModuleLoaderRunsBeforeLuasOwn()
+    public void HostModuleLoader_RunsBeforeLuasOwn()
     {
         var asked = new List<string>();
         _lua.AddLoader((ref string path) =>
@@ -269,7 +269,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void BrokenModuleTextIsALuaError()
+    public void BrokenModuleText_IsALuaError()
     {
         _lua.AddLoader((ref string path) => "x = = 1"u8.ToArray());
         var e = Assert.Throws<LuaException>(() => _lua.DoString("require 'bad'"));
@@ -277,7 +277,7 @@ public sealed class LuaStateTests : IDisposable
     }
 
     [Fact]
-    public void PrecompiledModulesAreRefused()
+    public void PrecompiledModules_AreRefused()
     {
         var dumped = (string)Eval("string.dump(function() return 1 end)")!;
         _lua.AddLoader((ref string path) => System.Text.Encoding.UTF8.GetBytes(dumped));

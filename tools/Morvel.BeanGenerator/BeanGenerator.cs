@@ -15,13 +15,13 @@ public sealed class BeanGenerator : IIncrementalGenerator
 {
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
-        IncrementalValuesProvider<Output> outputs = context.SyntaxProvider.ForAttributeWithMetadataName(
+        var outputs = context.SyntaxProvider.ForAttributeWithMetadataName(
             BeanReader.AttributeName,
             static (node, _) => node is ClassDeclarationSyntax,
             static (ctx, _) => Generate((INamedTypeSymbol)ctx.TargetSymbol, ctx.SemanticModel.Compilation));
         context.RegisterSourceOutput(outputs, static (spc, output) =>
         {
-            foreach (Diagnostic d in output.Errors)
+            foreach (var d in output.Errors)
             {
                 spc.ReportDiagnostic(d);
             }
@@ -35,7 +35,7 @@ public sealed class BeanGenerator : IIncrementalGenerator
     private static Output Generate(INamedTypeSymbol type, Compilation compilation)
     {
         var errors = new List<Diagnostic>();
-        BeanModel? bean = BeanReader.Read(type, compilation, errors);
+        var bean = BeanReader.Read(type, compilation, errors);
         string hint = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat).Replace("global::", "") + ".g.cs";
         return new Output(hint, bean is null ? null : BeanWriter.Write(bean), errors.ToImmutableArray());
     }

@@ -20,7 +20,7 @@ internal static class BeanReader
 
     public static BeanModel? Read(INamedTypeSymbol type, Compilation compilation, List<Diagnostic> errors)
     {
-        Location where = type.Locations.FirstOrDefault() ?? Location.None;
+        var where = type.Locations.FirstOrDefault() ?? Location.None;
         if (type.ContainingType is not null || type.IsGenericType)
         {
             errors.Add(Diagnostic.Create(BeanDiagnostics.NotTopLevel, where, type.Name));
@@ -32,8 +32,8 @@ internal static class BeanReader
             errors.Add(Diagnostic.Create(BeanDiagnostics.NotPartial, where, type.Name));
             return null;
         }
-        INamedTypeSymbol? marshal = compilation.GetTypeByMetadataName(MarshalName);
-        INamedTypeSymbol? protocol = compilation.GetTypeByMetadataName(ProtocolName);
+        var marshal = compilation.GetTypeByMetadataName(MarshalName);
+        var protocol = compilation.GetTypeByMetadataName(ProtocolName);
         bool isMessage = protocol is not null && SymbolEqualityComparer.Default.Equals(type.BaseType, protocol);
         bool isBean = type.BaseType?.SpecialType == SpecialType.System_Object
             && type.Interfaces.Any(i => SymbolEqualityComparer.Default.Equals(i, marshal));
@@ -43,7 +43,7 @@ internal static class BeanReader
             return null;
         }
 
-        IFieldSymbol[] fieldSymbols = type.GetMembers().OfType<IFieldSymbol>()
+        var fieldSymbols = type.GetMembers().OfType<IFieldSymbol>()
             .Where(f => !f.IsStatic && !f.IsConst && !f.IsImplicitlyDeclared)
             .ToArray();
         if (fieldSymbols.Select(f => f.DeclaringSyntaxReferences[0].GetSyntax().FirstAncestorOrSelf<TypeDeclarationSyntax>()).Distinct().Count() > 1)
@@ -54,21 +54,21 @@ internal static class BeanReader
         // Declaration order is the wire order.
         fieldSymbols = fieldSymbols.OrderBy(f => f.DeclaringSyntaxReferences[0].Span.Start).ToArray();
 
-        INamedTypeSymbol? comparable = compilation.GetTypeByMetadataName("System.IComparable`1");
+        var comparable = compilation.GetTypeByMetadataName("System.IComparable`1");
         bool ordered = !isMessage && comparable is not null
             && type.Interfaces.Any(i => SymbolEqualityComparer.Default.Equals(i, comparable.Construct(type)));
         var kinds = new FieldKinds(compilation, marshal, comparable);
 
         var fields = new List<BeanField>();
-        foreach (IFieldSymbol f in fieldSymbols)
+        foreach (var f in fieldSymbols)
         {
-            Location at = f.Locations.FirstOrDefault() ?? where;
+            var at = f.Locations.FirstOrDefault() ?? where;
             if (f.IsReadOnly)
             {
                 errors.Add(Diagnostic.Create(BeanDiagnostics.ReadOnlyField, at, f.Name, type.Name));
                 continue;
             }
-            if (!kinds.TryClassify(f.Type, out FieldKind kind, out string readMethod))
+            if (!kinds.TryClassify(f.Type, out var kind, out string readMethod))
             {
                 errors.Add(Diagnostic.Create(BeanDiagnostics.NoWireForm, at, f.Name, type.Name, f.Type.ToDisplayString()));
                 continue;

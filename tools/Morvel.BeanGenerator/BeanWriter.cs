@@ -61,7 +61,7 @@ internal static class BeanWriter
         w.Member("/// <summary>Zero numbers, false flags, empty texts, data, beans and collections.</summary>");
         w.Line("public " + bean.Name + "()");
         w.Open();
-        foreach (BeanField f in bean.Fields.Where(f => !f.HasInitializer))
+        foreach (var f in bean.Fields.Where(f => !f.HasInitializer))
         {
             switch (f.Kind)
             {
@@ -84,7 +84,7 @@ internal static class BeanWriter
         w.Member("/// <summary>Every field in wire order; the values are stored as given, not copied.</summary>");
         w.Line("public " + bean.Name + "(" + string.Join(", ", bean.Fields.Select(f => f.Type + " " + f.Name)) + ")");
         w.Open();
-        foreach (BeanField f in bean.Fields)
+        foreach (var f in bean.Fields)
         {
             w.Line("this." + f.Name + " = " + f.Name + ";");
         }
@@ -118,7 +118,7 @@ internal static class BeanWriter
                 }
                 continue;
             }
-            BeanField f = bean.Fields[i++];
+            var f = bean.Fields[i++];
             w.Line(f.Kind switch
             {
                 FieldKind.Collection => Beans + ".marshal_Collection(os, this." + f.Name + ");",
@@ -147,7 +147,7 @@ internal static class BeanWriter
         w.Member("/// <inheritdoc/>");
         w.Line("public " + (bean.IsMessage ? "override " : "") + Stream + " unmarshal(" + Stream + " os)");
         w.Open();
-        foreach (BeanField f in bean.Fields)
+        foreach (var f in bean.Fields)
         {
             w.Line(f.Kind switch
             {
@@ -179,7 +179,7 @@ internal static class BeanWriter
             w.Line("return " + Beans + ".sameClass(this, obj, out " + bean.Name + "? o)");
             for (int i = 0; i < bean.Fields.Count; i++)
             {
-                BeanField f = bean.Fields[i];
+                var f = bean.Fields[i];
                 string test = f.Kind switch
                 {
                     FieldKind.Integral => "this." + f.Name + " == o." + f.Name,
@@ -198,7 +198,7 @@ internal static class BeanWriter
         w.Line("public override int GetHashCode()");
         w.Open();
         w.Line("int h = 0;");
-        foreach (BeanField f in bean.Fields)
+        foreach (var f in bean.Fields)
         {
             string of = f.Kind is FieldKind.Collection or FieldKind.Map ? Utils + ".hashCode" : Beans + ".hashOf";
             w.Line("h = " + Beans + ".hash(h, " + of + "(this." + f.Name + "));");
@@ -224,7 +224,7 @@ internal static class BeanWriter
         {
             w.Line("int c;");
         }
-        foreach (BeanField f in bean.Fields)
+        foreach (var f in bean.Fields)
         {
             string compare = f.Ordered
                 ? "global::System.Collections.Generic.Comparer<" + f.Type + ">.Default.Compare(this." + f.Name + ", other." + f.Name + ")"

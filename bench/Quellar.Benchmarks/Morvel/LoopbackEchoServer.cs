@@ -60,7 +60,7 @@ internal sealed class LoopbackEchoServer : IDisposable
             output = new Encrypt(output, _key);
         if (_compress)
             output = new RFC2118Encode(output);
-        Codec input = output;
+        var input = output;
         if (_compress)
             input = new RFC2118Decode(new BufferedSink(input));
         if (_key is not null)

@@ -140,9 +140,9 @@ public class VariantMarshalBenchmarks
     [Benchmark, BenchmarkCategory("Answers")]
     public int SharedAnswers()
     {
-        Variant t = Variant.create(true);
-        Variant missing = _struct.getVariant("missing");
-        Octets empty = _int.getOctetsValue();
+        var t = Variant.create(true);
+        var missing = _struct.getVariant("missing");
+        var empty = _int.getOctetsValue();
         return (t.getBooleanValue() ? 1 : 0) + (missing.isNull() ? 1 : 0) + empty.size();
     }
 }

@@ -63,7 +63,7 @@ public class WireFormatBenchmarks
     public long RecordHandWrittenRead()
     {
         ReadOnlySpan<byte> s = _recordBytes;
-        Record10 r = _readBack;
+        var r = _readBack;
         r.a = BinaryPrimitives.ReadInt32BigEndian(s);
         r.b = BinaryPrimitives.ReadInt64BigEndian(s[4..]);
         r.c = BinaryPrimitives.ReadInt16BigEndian(s[12..]);
@@ -119,7 +119,7 @@ public class WireFormatBenchmarks
     private int ManualWriteRecord()
     {
         Span<byte> s = _manual;
-        Record10 r = _record;
+        var r = _record;
         BinaryPrimitives.WriteInt32BigEndian(s, r.a);
         BinaryPrimitives.WriteInt64BigEndian(s[4..], r.b);
         BinaryPrimitives.WriteInt16BigEndian(s[12..], r.c);
@@ -137,7 +137,7 @@ public class WireFormatBenchmarks
     {
         Span<byte> s = _manual;
         int p = WriteSize(s, 0, _defines.namedict.Count);
-        foreach (KeyValuePair<int, string> pair in _defines.namedict)
+        foreach (var pair in _defines.namedict)
         {
             BinaryPrimitives.WriteInt32BigEndian(s[p..], pair.Key);
             p += 4;

@@ -118,7 +118,10 @@ public class ListViewBenchmarks
                 _list.Refresh();
             }
             else
+            {
                 _container!.localPosition += new Vector3(0f, Step * _direction, 0f);
+            }
+
             _host.RunFrame();
         }
         _direction = -_direction;

@@ -98,7 +98,9 @@ public sealed partial class HttpPeer : IAsyncDisposable, IDisposable
         var task = startAsync();
         if (!task.Wait(TimeSpan.FromSeconds(30)))
             throw new TimeoutException("the HTTP peer did not start");
+#pragma warning disable RS0030 // Finished within the timed wait above; this only rethrows its failure.
         task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     /// <summary>Stops listening and drops open connections; <see cref="start"/> opens it again on a new port.</summary>

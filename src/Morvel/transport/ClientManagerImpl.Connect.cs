@@ -63,7 +63,9 @@ public sealed partial class ClientManagerImpl
     {
         try
         {
+#pragma warning disable RS0030 // Called as the connect's continuation: it has ended, and this rethrows its failure.
             connect.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             var ns = new NetworkStream(socket, ownsSocket: true);
             t.startup(ns, (IPEndPoint)socket.LocalEndPoint!, (IPEndPoint)socket.RemoteEndPoint!);
         }

@@ -22,18 +22,18 @@ public static partial class Beans
     {
         ArgumentNullException.ThrowIfNull(os);
         ArgumentNullException.ThrowIfNull(c);
-        Action<OctetsStream, T> write = Wire<T>.Write;
+        var write = Wire<T>.Write;
         os.marshal_size(c.Count);
         if (c is List<T> list)
         {
-            foreach (T v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+            foreach (var v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
             {
                 write(os, v);
             }
         }
         else
         {
-            foreach (T v in c)
+            foreach (var v in c)
             {
                 write(os, v);
             }
@@ -46,12 +46,12 @@ public static partial class Beans
     {
         ArgumentNullException.ThrowIfNull(os);
         ArgumentNullException.ThrowIfNull(map);
-        Action<OctetsStream, K> writeKey = Wire<K>.Write;
-        Action<OctetsStream, V> writeValue = Wire<V>.Write;
+        var writeKey = Wire<K>.Write;
+        var writeValue = Wire<V>.Write;
         os.marshal_size(map.Count);
         if (map is Dictionary<K, V> dictionary)
         {
-            foreach (KeyValuePair<K, V> pair in dictionary)
+            foreach (var pair in dictionary)
             {
                 writeKey(os, pair.Key);
                 writeValue(os, pair.Value);
@@ -59,7 +59,7 @@ public static partial class Beans
         }
         else
         {
-            foreach (KeyValuePair<K, V> pair in map)
+            foreach (var pair in map)
             {
                 writeKey(os, pair.Key);
                 writeValue(os, pair.Value);
@@ -78,7 +78,7 @@ public static partial class Beans
     {
         ArgumentNullException.ThrowIfNull(os);
         ArgumentNullException.ThrowIfNull(c);
-        Func<OctetsStream, T> read = Wire<T>.Read;
+        var read = Wire<T>.Read;
         int n = ReadCount(os, Wire<T>.MinSize);
         for (int i = 0; i < n; i++)
         {
@@ -97,12 +97,12 @@ public static partial class Beans
     {
         ArgumentNullException.ThrowIfNull(os);
         ArgumentNullException.ThrowIfNull(map);
-        Func<OctetsStream, K> readKey = Wire<K>.Read;
-        Func<OctetsStream, V> readValue = Wire<V>.Read;
+        var readKey = Wire<K>.Read;
+        var readValue = Wire<V>.Read;
         int n = ReadCount(os, Wire<K>.MinSize + Wire<V>.MinSize);
         for (int i = 0; i < n; i++)
         {
-            K key = readKey(os);
+            var key = readKey(os);
             map[key] = readValue(os);
         }
         return os;

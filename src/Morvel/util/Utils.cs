@@ -53,7 +53,7 @@ public static partial class Utils
         {
             return false;
         }
-        foreach (T v in a)
+        foreach (var v in a)
         {
             if (!b.Contains(v))
             {
@@ -90,8 +90,8 @@ public static partial class Utils
             }
             return true;
         }
-        using IEnumerator<T> eb = b.GetEnumerator();
-        foreach (T v in a)
+        using var eb = b.GetEnumerator();
+        foreach (var v in a)
         {
             if (!eb.MoveNext() || !Beans.equal(v, eb.Current))
             {
@@ -115,9 +115,9 @@ public static partial class Utils
         {
             return false;
         }
-        foreach (KeyValuePair<K, V> pair in a)
+        foreach (var pair in a)
         {
-            if (!b.TryGetValue(pair.Key, out V? other) || !Beans.equal(pair.Value, other))
+            if (!b.TryGetValue(pair.Key, out var other) || !Beans.equal(pair.Value, other))
             {
                 return false;
             }
@@ -155,21 +155,21 @@ public static partial class Utils
         {
             if (c is ISet<T> and not SortedSet<T>)
             {
-                foreach (T v in c)
+                foreach (var v in c)
                 {
                     h += 30 + Beans.hashOf(v);
                 }
             }
             else if (c is List<T> list)
             {
-                foreach (T v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
+                foreach (var v in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list))
                 {
                     h = 31 * h + Beans.hashOf(v);
                 }
             }
             else
             {
-                foreach (T v in c)
+                foreach (var v in c)
                 {
                     h = 31 * h + Beans.hashOf(v);
                 }
@@ -192,7 +192,7 @@ public static partial class Utils
         int h = 1;
         unchecked
         {
-            foreach (KeyValuePair<K, V> pair in map)
+            foreach (var pair in map)
             {
                 int entry = 31 * Beans.hashOf(pair.Key) + Beans.hashOf(pair.Value);
                 h = ordered ? 961 * h + entry : h + 960 + entry;

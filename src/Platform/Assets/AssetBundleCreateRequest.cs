@@ -20,7 +20,9 @@ public sealed class AssetBundleCreateRequest : AsyncOperation, IPolledOperation
         if (!_reading.IsCompleted)
             return false;
         if (_reading.IsCompletedSuccessfully)
+#pragma warning disable RS0030 // Completed successfully: reading it does not block.
             assetBundle = new AssetBundle(_data, _reading.Result);
+#pragma warning restore RS0030
         else
             Debug.LogError("Failed to load the resource bundle from memory: " + (_reading.Exception?.InnerException?.Message ?? "cancelled"));
         Complete();

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Platform.EventSystems;
 
 /// <summary>Delivers interface events to the handlers on an object or its nearest handling ancestor.</summary>
@@ -19,6 +21,7 @@ public static class ExecuteEvents
 
     // One list per nesting level: a handler may dispatch another event (a list passing a drag on to the list it is linked to).
     [ThreadStatic]
+    [SuppressMessage("Style", "IDE1006", Justification = "Thread-static fields carry t_ so their lifetime shows at each use.")]
     private static Stack<List<Component>>? t_scratch;
 
     /// <summary>Calls every enabled handler of <typeparamref name="T"/> on <paramref name="target"/>; true when there was one.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Platform;
 
@@ -15,6 +16,7 @@ public static class EngineLog
 
     // Set on the main thread while the hook runs: what the hook itself logs is written, never fed back to it.
     [ThreadStatic]
+    [SuppressMessage("Style", "IDE1006", Justification = "Thread-static fields carry t_ so their lifetime shows at each use.")]
     private static bool t_delivering;
 
     /// <summary>Whether lines are written to standard error (on by default).</summary>

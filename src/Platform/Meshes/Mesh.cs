@@ -104,8 +104,11 @@ public sealed partial class Mesh : EngineObject
         if (t.Length % 3 != 0)
             throw new ArgumentException("The triangle list's length must be a multiple of 3", nameof(value));
         foreach (var i in t)
+        {
             if ((uint)i >= (uint)_vertices.Length)
                 throw new ArgumentException("A triangle refers to vertex " + i + " of " + _vertices.Length, nameof(value));
+        }
+
         return t;
     }
 

@@ -17,7 +17,9 @@ public sealed class WebRequestAsyncOperation : AsyncOperation, IPolledOperation
     {
         if (!_fetch.IsCompleted)
             return false;
+#pragma warning disable RS0030 // Completed successfully: reading it does not block.
         webRequest.Finish(_fetch.IsCompletedSuccessfully ? _fetch.Result : new WebRequest.FetchResult(0, null, "request failed", true));
+#pragma warning restore RS0030
         Complete();
         return true;
     }

@@ -175,7 +175,7 @@ public static class Physics
         var round = bound.IsShape && sweep.Shape != SweepShape.Box;
         if (!round && !MayTouch(sweep, reach, bound))
             return;
-        Collider? c = round ? null : colliders[i];
+        var c = round ? null : colliders[i];
         var contact = round
             ? SphereCollider.CastRound(sweep, bound.Center, bound.Radius, out var t, out var normal)
             : c!.Cast(sweep, out t, out normal);

@@ -62,7 +62,10 @@ public sealed class Sprite : EngineObject
             throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
         if (!(border.X >= 0f && border.Y >= 0f && border.Z >= 0f && border.W >= 0f
             && border.X + border.Z <= rect.width && border.Y + border.W <= rect.height))
+        {
             throw new ArgumentOutOfRangeException(nameof(border), $"borders {border} do not fit a sprite of {rect.width} × {rect.height} pixels");
+        }
+
         if (textureRect.xMin < rect.xMin || textureRect.yMin < rect.yMin || textureRect.xMax > rect.xMax || textureRect.yMax > rect.yMax)
             throw new ArgumentOutOfRangeException(nameof(textureRect), "the packed rectangle lies outside the sprite's full rectangle");
         return new Sprite(texture, rect, pivot, pixelsPerUnit, extrude, meshType, border, textureRect);

@@ -69,9 +69,13 @@ public static class Application
         {
             if (name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("TW", StringComparison.OrdinalIgnoreCase)
                 || name.EndsWith("HK", StringComparison.OrdinalIgnoreCase) || name.EndsWith("MO", StringComparison.OrdinalIgnoreCase))
+            {
                 return SystemLanguage.ChineseTraditional;
+            }
+
             return SystemLanguage.ChineseSimplified;
         }
+#pragma warning disable IDE0055 // A table of languages, three to a line.
         return culture.TwoLetterISOLanguageName switch
         {
             "af" => SystemLanguage.Afrikaans, "ar" => SystemLanguage.Arabic, "eu" => SystemLanguage.Basque,
@@ -90,5 +94,6 @@ public static class Application
             "hi" => SystemLanguage.Hindi, "iv" => SystemLanguage.English,
             _ => SystemLanguage.Unknown,
         };
+#pragma warning restore IDE0055
     }
 }

@@ -42,7 +42,9 @@ internal static class TemplateMembers
         {
             if (p.GetIndexParameters().Length != 0 || p.GetMethod is not { IsPublic: true } || p.SetMethod is not { IsPublic: true }
                 || p.IsDefined(typeof(NotCopiedAttribute), true))
+            {
                 continue;
+            }
             // Of the base classes only the enabled flag is part of a component's state.
             if (IsEngineBase(p.DeclaringType) && !(p.DeclaringType == typeof(Behaviour) && p.Name == nameof(Behaviour.enabled)))
                 continue;

@@ -31,12 +31,18 @@ internal static partial class LuaConvert
             var def = t.GetGenericTypeDefinition();
             element = e;
             if (def == typeof(ISet<>) || def == typeof(IReadOnlySet<>) || def == typeof(HashSet<>))
+            {
                 method = nameof(ReadSet);
+            }
             else if (def == typeof(IList<>) || def == typeof(ICollection<>) || def == typeof(IEnumerable<>)
                 || def == typeof(IReadOnlyList<>) || def == typeof(IReadOnlyCollection<>) || def == typeof(List<>))
+            {
                 method = nameof(ReadList);
+            }
             else
+            {
                 return null;
+            }
         }
         else
         {

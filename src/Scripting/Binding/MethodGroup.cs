@@ -23,11 +23,17 @@ internal sealed class MethodGroup : MemberEntry
     {
         var list = new List<Overload>();
         foreach (var definition in methods)
+        {
             if ((definition is MethodInfo { IsGenericMethodDefinition: true } g ? CloseOverConstraints(g) : definition) is { } m && Bindable(m))
                 list.Add(new Overload(m, MemberCompiler.Method(m, name, first), first, 0));
+        }
+
         foreach (var m in extensions ?? [])
+        {
             if (Bindable(m))
                 list.Add(new Overload(m, MemberCompiler.Method(m, name, 1), 1, 50));
+        }
+
         return list.Count == 0 ? null : new MethodGroup(state, name, list.ToArray());
     }
 
@@ -44,7 +50,10 @@ internal sealed class MethodGroup : MemberEntry
             var baseClass = t.GetGenericParameterConstraints().FirstOrDefault(c => c.IsClass && !c.ContainsGenericParameters);
             if (baseClass is null || !parameters.Contains(t)
                 || (t.GenericParameterAttributes & (GenericParameterAttributes.NotNullableValueTypeConstraint | GenericParameterAttributes.DefaultConstructorConstraint)) != 0)
+            {
                 return null;
+            }
+
             closing.Add(baseClass);
         }
         try

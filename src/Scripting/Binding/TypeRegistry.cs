@@ -86,9 +86,13 @@ internal sealed class TypeRegistry(LuaState state)
             var key = LuaNative.ToStringOrNull(L, 2)!;
             var full = Name + "." + key;
             if (registry._typesByName.TryGetValue(full, out var type))
+            {
                 State.Objects.PushClassTable(L, type);
+            }
             else if (registry._namespaces.Contains(full))
+            {
                 registry.PushNamespaceTable(L, full);
+            }
             else
             {
                 LuaNative.lua_pushnil(L);

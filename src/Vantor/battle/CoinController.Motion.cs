@@ -86,7 +86,10 @@ public partial class CoinController
                 p.angularVelocity3D = new Vector3(RandomSource.value * 1200f, 3000f, 0f);
             }
             else if (p.remainingLifetime <= 0f)
+            {
                 continue;
+            }
+
             var t = CollectLifetime - p.remainingLifetime;
             var d = goal - pos;
             if (t < 0.33f)

@@ -45,7 +45,9 @@ public class EdgePainter : MonoBehaviour
         currUVDist = 0f;
         var width = map.mapSize.x;
         if (width <= 0 || width >= LatticeStride)
+        {
             Debug.LogError("EdgePainter " + name + ": map width " + width + " is outside 1 to " + (LatticeStride - 1) + "; the water edge is left empty");
+        }
         else
         {
             var outlines = WaterOutlines.Build(map.waterMaps, width);

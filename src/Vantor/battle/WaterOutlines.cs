@@ -60,7 +60,9 @@ internal static class WaterOutlines
                 for (var k = 0; k < n; k++)
                 {
                     if (at < a.Count)
+                    {
                         a.RemoveAt(at);
+                    }
                     else
                     {
                         a.RemoveAt(0);

@@ -187,7 +187,9 @@ public sealed partial class HttpDownloader
         {
             run.Arm(_idleTimeout);
             var pending = body.ReadAsync(buffer, run.Token);
+#pragma warning disable RS0030 // The download's own worker thread waits for each chunk; the idle timer armed above cancels a stalled read.
             var n = pending.IsCompletedSuccessfully ? pending.Result : pending.AsTask().GetAwaiter().GetResult();
+#pragma warning restore RS0030
             if (n == 0)
                 return run.Stopped ? -1 : position;
             if (run.Stopped)

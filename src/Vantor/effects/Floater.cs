@@ -40,7 +40,7 @@ public class Floater : MonoBehaviour
         var to = Axis(basePos, axis) + Axis(PosOffsetLimit, axis) * (2f * r - 1f);
         var time = Math.Max(MinMoveTime, Axis(CircleTime, axis) + Axis(CircleTimeRng, axis) * (r2 - 0.5f));
         var t = transform;
-        Tween move = axis switch
+        var move = axis switch
         {
             0 => t.TweenLocalMoveX(to, time),
             1 => t.TweenLocalMoveY(to, time),

@@ -19,8 +19,11 @@ public class TimeScaler : TimeScaleBase
     public void ReStart()
     {
         foreach (var ps in particles)
+        {
             if (ps is not null && ps.IsAlive)
                 ps.Play(true);
+        }
+
         StartStep();
     }
 
@@ -28,8 +31,10 @@ public class TimeScaler : TimeScaleBase
     public void FadeOut()
     {
         foreach (var ps in particles)
+        {
             if (ps is not null && ps.IsAlive)
                 ps.Stop(true);
+        }
     }
 
     protected override void StartStep()
@@ -46,10 +51,15 @@ public class TimeScaler : TimeScaleBase
             return;
         timeScale = _timeScale = MathF.Max(0f, timeScale);
         foreach (var ps in particles)
+        {
             if (ps is not null && ps.IsAlive)
                 ps.main.simulationSpeed = timeScale;
+        }
+
         foreach (var a in animators)
+        {
             if (a is not null && a.IsAlive)
                 a.speed = timeScale;
+        }
     }
 }

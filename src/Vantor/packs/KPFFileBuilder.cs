@@ -106,7 +106,9 @@ public class KPFFileBuilder
             // The deflater writes nothing at all for no input, where a reader that inflates to the end
             // needs the complete stream: one final empty fixed block.
             if (input.Length == 0)
+            {
                 target.Write(EmptyDeflateStream);
+            }
             else
             {
                 using var deflate = new DeflateStream(target, CompressionLevel.Optimal, leaveOpen: true);

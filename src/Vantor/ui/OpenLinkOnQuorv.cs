@@ -82,7 +82,9 @@ public class OpenLinkOnQuorv : UIBehaviour, IPointerUpHandler, IPointerDownHandl
         {
             if (isClicking && pCurrentLink != -1 && pText is not null && pCurrentLink < pText.linkCount
                 && int.TryParse(pText.GetLinkInfo(pCurrentLink).id, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+            {
                 ClickAtLink(id);
+            }
         }
         finally
         {

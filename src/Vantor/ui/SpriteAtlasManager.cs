@@ -32,7 +32,10 @@ public sealed class SpriteAtlasManager : NSingleton<SpriteAtlasManager>
     {
         if (spriteName is not null && atlasDic.TryGetValue(spriteName, out var atlases) && atlases.Count > 0
             && atlases[0] is { } atlas && atlas.IsAlive && atlas.GetSprite(spriteName) is { } sprite)
+        {
             return sprite;
+        }
+
         Debug.LogWarning("Get Sprite Fail::" + spriteName);
         return noSprite;
     }

@@ -97,7 +97,9 @@ public partial class TableView
         if (bounceType == BOUNCE_TYPE.TO_CENTER)
         {
             if (visibleLines.Count == 0)
+            {
                 currTopOffset = GetSampleLineLength() / 2f - getLength() / 2f;
+            }
             else
             {
                 foreach (var line in visibleLines)

@@ -93,7 +93,9 @@ public partial class TableView
             var limit = ButtonEx.MAX_CLICK_DISTANCE;
             var size = MathF.Abs(a);
             if (size >= limit)
+            {
                 startDragFix = false;
+            }
             else
             {
                 var g = MathF.Max(size / limit - 0.1f, 0f) / 0.9f;
@@ -144,7 +146,9 @@ public partial class TableView
                 MoveTo(o, o + speed * dt);
             }
             else
+            {
                 SpringBack(o, allBot, -ScrollView.MinBouncedSpd, dt);
+            }
         }
         else if (o < allTop)
         {
@@ -156,10 +160,14 @@ public partial class TableView
                 MoveTo(o, o + speed * dt);
             }
             else
+            {
                 SpringBack(o, allTop, ScrollView.MinBouncedSpd, dt);
+            }
         }
         else
+        {
             MoveTo(o, o + speed * dt);
+        }
     }
 
     /// <summary>The slide to <see cref="slideTarget"/>, clamped into the range; it ends exactly on the target.</summary>
@@ -198,7 +206,9 @@ public partial class TableView
             MoveTo(o, end);
         }
         else
+        {
             MoveTo(o, o + speed * dt);
+        }
     }
 
     private void MoveTo(float o, float p)

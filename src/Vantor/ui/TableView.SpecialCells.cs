@@ -113,7 +113,9 @@ public partial class TableView
     {
         RectTransform sign;
         if (reachBotSign != null)
+        {
             sign = (RectTransform)Instantiate(reachBotSign, specialCellPool).transform;
+        }
         else
         {
             var go = new GameObject("LOADING", typeof(RectTransform));

@@ -105,9 +105,14 @@ public partial class TableView
             currBot = line.bot;
         }
         else if (fromTop)
+        {
             currTop = line.top;
+        }
         else
+        {
             currBot = line.bot;
+        }
+
         CallNewCallback();
     }
 
@@ -184,7 +189,9 @@ public partial class TableView
         var length = getLength();
         var n = visibleLines.Count;
         if (currTopIndex > 0)
+        {
             allTop = OpenTop;
+        }
         else if (bounceType == BOUNCE_TYPE.TO_CENTER)
         {
             var k = bounceOffsetStart;
@@ -192,10 +199,14 @@ public partial class TableView
             allTop = line is null ? currTop - length / 2f : line.top - length / 2f + line.length / 2f;
         }
         else
+        {
             allTop = currTop - startGap;
+        }
 
         if (currBotIndex < displayCellCount - 1 || n == 0)
+        {
             allBot = OpenBot;
+        }
         else
         {
             if (refreshWhileGetBot && currTopOffset > allBot + reachBotOffset && reachBotSignInstance is null)
@@ -203,7 +214,9 @@ public partial class TableView
             else
                 allBot = MathF.Max(currBot - length, allTop) + endGap;
             if (bounceType == BOUNCE_TYPE.TO_BORDER)
+            {
                 allBot = allBot + endGap + length - visibleLines[^1].length;
+            }
             else if (bounceType == BOUNCE_TYPE.TO_CENTER)
             {
                 var k = bounceOffsetStart + bounceOffsetEnd < n ? n - 1 - bounceOffsetEnd : bounceOffsetStart >= n ? n - 1 : bounceOffsetStart;
@@ -222,6 +235,8 @@ public partial class TableView
             }
         }
         else if (autoLock && lockedByDrag == 0)
+        {
             locked = false;
+        }
     }
 }

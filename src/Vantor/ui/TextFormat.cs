@@ -180,7 +180,10 @@ public partial class TextFormat
         if (!second.Success
             || !int.TryParse(runs.ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out var x)
             || !int.TryParse(second.ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out var y))
+        {
             return "-/-";
+        }
+
         return "X:" + x.ToString(CultureInfo.InvariantCulture) + " Y:" + y.ToString(CultureInfo.InvariantCulture);
     }
 

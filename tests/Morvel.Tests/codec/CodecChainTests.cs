@@ -8,7 +8,7 @@ public class CodecChainTests
     [Fact]
     public void NullCodec_IsOneInstanceThatDropsEverything()
     {
-        Codec n = NullCodec.getInstance();
+        var n = NullCodec.getInstance();
         Assert.Same(n, NullCodec.getInstance());
         n.update(1);
         n.update([1, 2], 0, 2);

@@ -9,7 +9,7 @@ public class EncryptTests
     internal static byte[] Oracle(byte[] key, byte[] plain)
     {
         byte[] k = System.Security.Cryptography.MD5.HashData(key);
-        using Aes aes = Aes.Create();
+        using var aes = Aes.Create();
         aes.Key = k;
         byte[] padded = new byte[(plain.Length + 15) / 16 * 16];
         plain.CopyTo(padded, 0);

@@ -123,7 +123,7 @@ public class JSONDecoderTests
             }
             try
             {
-                JSON? j = JSON.parse(doc);
+                var j = JSON.parse(doc);
                 if (j != null)
                     Assert.Equal(JSON.stringify(j), JSON.stringify(JSON.parse(JSON.stringify(j))));
             }

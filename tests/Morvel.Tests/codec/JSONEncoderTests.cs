@@ -7,7 +7,7 @@ public class JSONEncoderTests
     [Fact]
     public void ParsedObject_RoundTripsCompactInMemberOrder()
     {
-        JSON j = JSON.parse("{ \"a\" : [1, 2.5, \"x\ny\"], \"b\" : null, \"c\" : true }")!;
+        var j = JSON.parse("{ \"a\" : [1, 2.5, \"x\ny\"], \"b\" : null, \"c\" : true }")!;
         Assert.Equal("{\"a\":[1,2.5,\"x\\ny\"],\"b\":null,\"c\":true}", JSON.stringify(j));
     }
 
@@ -36,7 +36,7 @@ public class JSONEncoderTests
 
     [Theory]
     [MemberData(nameof(Values))]
-    public void Stringify(object? value, string expected)
+    public void Stringify_WritesEachValueAsItsText(object? value, string expected)
     {
         Assert.Equal(expected, JSON.stringify(value));
     }
@@ -51,7 +51,7 @@ public class JSONEncoderTests
     [Fact]
     public void Undefined_AndUnrecognised_Fail()
     {
-        JSON undefined = JSON.parse("[]")!.get(0);
+        var undefined = JSON.parse("[]")!.get(0);
         Assert.Equal("JSONEncoder encounter undefined JSON Object.", Assert.Throws<JSONException>(() => JSON.stringify(undefined)).Message);
         Assert.Equal("JSONEncoder encounter undefined JSON Object.", Assert.Throws<JSONException>(() => JSON.stringify(new object[] { 1, undefined })).Message);
         Assert.Equal("JSONEncoder encounter unrecognized type = Plain", Assert.Throws<JSONException>(() => JSON.stringify(new Plain())).Message);
@@ -151,7 +151,7 @@ public class JSONEncoderTests
     public void DeepNesting_FailsOnItsOwnBufferAsOnAnyOtherSink()
     {
         var deep = new List<object>();
-        List<object> inner = deep;
+        var inner = deep;
         for (int i = 0; i < 1500; i++)
         {
             var next = new List<object>();

@@ -62,7 +62,7 @@ public class JSONTests
 
     [Theory]
     [MemberData(nameof(ParseCases))]
-    public void Parse(string input, string expected)
+    public void Parse_GivesTheValueOrTheCauseOfTheFailure(string input, string expected)
     {
         if (expected.StartsWith("!!"))
         {
@@ -77,7 +77,7 @@ public class JSONTests
             Assert.Equal(expected[1..], e.Message);
             return;
         }
-        JSON? j = JSON.parse(input);
+        var j = JSON.parse(input);
         if (expected == "none")
         {
             Assert.Null(j);
@@ -92,10 +92,10 @@ public class JSONTests
         : j.isNull() ? "null" : j.isObject() ? "object" : j.isArray() ? "array" : "undefined";
 
     [Fact]
-    public void Accessors()
+    public void Accessors_AnswerUndefinedOutsideTheValue()
     {
-        JSON j = JSON.parse("{\"arr\":[1,null,\"s\"],\"obj\":{},\"n\":3}")!;
-        JSON arr = j.get("arr");
+        var j = JSON.parse("{\"arr\":[1,null,\"s\"],\"obj\":{},\"n\":3}")!;
+        var arr = j.get("arr");
         Assert.True(arr.get(-1).isUndefined());
         Assert.True(arr.get(5).isUndefined());
         Assert.True(j.get(-1).isUndefined());
@@ -149,9 +149,9 @@ public class JSONTests
 
     [Theory]
     [MemberData(nameof(Conversions))]
-    public void Convert(string text, string to, string expected)
+    public void Convert_GivesEachTargetTypeOrFails(string text, string to, string expected)
     {
-        JSON j = JSON.parse(text)!;
+        var j = JSON.parse(text)!;
         Func<object> f = to switch
         {
             "int" => () => j.intValue(),
@@ -168,7 +168,7 @@ public class JSONTests
     [Fact]
     public void Undefined_ConvertsWithAnEmptyTextForm()
     {
-        JSON u = JSON.parse("[]")!.get(0);
+        var u = JSON.parse("[]")!.get(0);
         Assert.Equal(" cast to int", Assert.Throws<JSONException>(() => u.intValue()).Message);
         Assert.Equal(" cast to long", Assert.Throws<JSONException>(() => u.longValue()).Message);
         Assert.Equal(" cast to double", Assert.Throws<JSONException>(() => u.doubleValue()).Message);
@@ -216,7 +216,7 @@ public class JSONTests
         const int depth = 200_000;
         var sb = new StringBuilder();
         sb.Append('[', depth).Append(']', depth);
-        JSON j = JSON.parse(sb.ToString())!;
+        var j = JSON.parse(sb.ToString())!;
         Assert.True(j.isArray());
         Assert.True(j.get(0).get(0).isArray());
     }

@@ -45,7 +45,7 @@ public class MDTests
         byte[] data = new byte[5000];
         rnd.NextBytes(data);
         var sink = new RecordingSink();
-        MD md = Make(kind, sink);
+        var md = Make(kind, sink);
         var shapes = new List<(bool single, int len)>();
         int i = 0;
         while (i < data.Length)

@@ -42,10 +42,10 @@ public class OctetsStreamTests
 
     [Theory]
     [MemberData(nameof(SizeBoundaries))]
-    public void CompactSizeRoundTripsAtEveryBoundary(int value) => AssertSizeRoundTrip(value);
+    public void CompactSize_RoundTripsAtEveryBoundary(int value) => AssertSizeRoundTrip(value);
 
     [Fact]
-    public void CompactSizeRoundTripsForRandomValues()
+    public void CompactSize_RoundTripsForRandomValues()
     {
         var random = new Random(20261227);
         for (int i = 0; i < 10_000; i++)
@@ -122,7 +122,7 @@ public class OctetsStreamTests
 
     [Theory]
     [MemberData(nameof(ScalarWrites))]
-    public void WireFormsAreBigEndian(Action<OctetsStream> write, string hex)
+    public void WireForms_AreBigEndian(Action<OctetsStream> write, string hex)
     {
         var os = new OctetsStream();
         write(os);
@@ -130,7 +130,7 @@ public class OctetsStreamTests
     }
 
     [Fact]
-    public void ScalarsReadBackAsWritten()
+    public void Scalars_ReadBackAsWritten()
     {
         var os = new OctetsStream();
         os.marshal((byte)0xFE).marshal(true).marshal(short.MinValue).marshal('\uFFFF')
@@ -146,7 +146,7 @@ public class OctetsStreamTests
         Assert.Equal(float.Epsilon, os.unmarshal_float());
         Assert.Equal(double.MaxValue, os.unmarshal_double());
         Assert.Equal("h\u00E9llo \U0001F600", os.unmarshal_string());
-        Octets o = os.unmarshal_Octets();
+        var o = os.unmarshal_Octets();
         Assert.Equal("01", Hex.Of(o));
         Assert.Equal(128, o.capacity());
         Assert.Equal(Hex.Bytes("02 03"), os.unmarshal_bytes());
@@ -154,7 +154,7 @@ public class OctetsStreamTests
     }
 
     [Fact]
-    public void FloatingPointBitsSurviveIncludingNaNPayloadAndNegativeZero()
+    public void FloatingPointBits_SurviveIncludingNaNPayloadAndNegativeZero()
     {
         float nanF = BitConverter.Int32BitsToSingle(0x7FC12345);
         double nanD = BitConverter.Int64BitsToDouble(0x7FF8000000ABCDEF);
@@ -179,7 +179,7 @@ public class OctetsStreamTests
     [InlineData("03 61 FF 62", "a\uFFFDb")]
     [InlineData("02 C3 28", "\uFFFD(")]
     [InlineData("01 80", "\uFFFD")]
-    public void MalformedUtf8BecomesReplacementCharacter(string hex, string expected)
+    public void MalformedUtf8_BecomesReplacementCharacter(string hex, string expected)
     {
         byte[] bytes = Hex.Bytes(hex);
         Assert.Equal(expected, new OctetsStream(bytes, bytes.Length).unmarshal_string());
@@ -194,7 +194,7 @@ public class OctetsStreamTests
 
     [Theory]
     [MemberData(nameof(SizedReads))]
-    public void SizedReadWithShortBodyThrowsMarshalExceptionAfterTheSize(Func<OctetsStream, object> read)
+    public void SizedReadWithShortBody_ThrowsMarshalExceptionAfterTheSize(Func<OctetsStream, object> read)
     {
         var os = new OctetsStream(Hex.Bytes("80 03 61 62"), 4);
         Assert.Throws<MarshalException>(() => read(os));
@@ -203,7 +203,7 @@ public class OctetsStreamTests
 
     [Theory]
     [MemberData(nameof(SizedReads))]
-    public void SizedReadWithNegativeSizeIsMalformedNotShort(Func<OctetsStream, object> read)
+    public void SizedReadWithNegativeSize_IsMalformedNotShort(Func<OctetsStream, object> read)
     {
         var os = new OctetsStream(Hex.Bytes("F0 FF FF FF FF 61"), 6);
         Exception e = Assert.ThrowsAny<ArgumentException>(() => read(os));
@@ -225,7 +225,7 @@ public class OctetsStreamTests
 
     [Theory]
     [MemberData(nameof(FixedReads))]
-    public void FixedWidthReadShortByOneThrowsWithoutMoving(Func<OctetsStream, object> read, int width)
+    public void FixedWidthReadShortByOne_ThrowsWithoutMoving(Func<OctetsStream, object> read, int width)
     {
         var os = new OctetsStream(new byte[width + 2], width + 1);
         os.unmarshal_byte();
@@ -239,7 +239,7 @@ public class OctetsStreamTests
     }
 
     [Fact]
-    public void PositionOutsideTheContentNeverReadsStrayBytes()
+    public void PositionOutsideTheContent_NeverReadsStrayBytes()
     {
         var os = new OctetsStream().marshal(1);
         os.position(-1);
@@ -265,7 +265,7 @@ public class OctetsStreamTests
     private const string MixedText = "7|True|-300|Z|123456789|-9876543210|2.5|-1.25|300|\u00E9t\u00E9|DE AD|130|-7";
 
     [Fact]
-    public void MixedRecordCutAtEveryPointThrowsMarshalException()
+    public void MixedRecordCutAtEveryPoint_ThrowsMarshalException()
     {
         byte[] whole = WriteMixed(new OctetsStream()).getBytes();
         Assert.Equal(MixedText, ReadMixed(new OctetsStream(whole, whole.Length)));
@@ -278,7 +278,7 @@ public class OctetsStreamTests
     }
 
     [Fact]
-    public void MixedRecordSplitAtEveryOffsetReadsOnceComplete()
+    public void MixedRecordSplitAtEveryOffset_ReadsOnceComplete()
     {
         byte[] whole = WriteMixed(new OctetsStream()).getBytes();
         for (int split = 0; split <= whole.Length; split++)
@@ -299,7 +299,7 @@ public class OctetsStreamTests
     }
 
     [Fact]
-    public void RollbackKeepsAppendedBytesAndASecondBeginReplacesTheMark()
+    public void Rollback_KeepsAppendedBytesAndASecondBeginReplacesTheMark()
     {
         var os = new OctetsStream().marshal(1).marshal(2);
         os.begin();
@@ -317,7 +317,7 @@ public class OctetsStreamTests
     [InlineData(8191, false)]
     [InlineData(8192, true)]
     [InlineData(9000, true)]
-    public void CommitCompactsOnlyFromMaxSpare(int consumed, bool compacts)
+    public void Commit_CompactsOnlyFromMaxSpare(int consumed, bool compacts)
     {
         var os = new OctetsStream();
         for (int i = 0; i < consumed + 3; i++)
@@ -344,7 +344,7 @@ public class OctetsStreamTests
     }
 
     [Fact]
-    public void WrapSharesTheOctetsArrayAndStartsAtZero()
+    public void Wrap_SharesTheOctetsArrayAndStartsAtZero()
     {
         var o = new Octets(Hex.Bytes("00 00 00 05"));
         var os = OctetsStream.wrap(o);
@@ -354,7 +354,7 @@ public class OctetsStreamTests
     }
 
     [Fact]
-    public void MarshalOfItselfWritesItsBytesBeforeTheCall()
+    public void MarshalOfItself_WritesItsBytesBeforeTheCall()
     {
         var os = new OctetsStream();
         for (int i = 0; i < 127; i++)
@@ -368,7 +368,7 @@ public class OctetsStreamTests
     }
 
     [Fact]
-    public void NullArgumentsAreArgumentErrors()
+    public void NullArguments_AreArgumentErrors()
     {
         var os = new OctetsStream();
         Assert.Throws<ArgumentNullException>(() => os.marshal((string)null!));
@@ -378,7 +378,7 @@ public class OctetsStreamTests
     }
 
     [Fact]
-    public void ScalarWritesAndReadsDoNotAllocate()
+    public void ScalarWritesAndReads_DoNotAllocate()
     {
         var os = new OctetsStream(64 * 1024);
         static long Round(OctetsStream os)

@@ -18,7 +18,7 @@ public class OctetsTests
     }
 
     [Fact]
-    public void GrowthKeepsContentAndNeverShrinks()
+    public void Growth_KeepsContentAndNeverShrinks()
     {
         var o = new Octets();
         for (int i = 0; i < 300; i++)
@@ -35,7 +35,7 @@ public class OctetsTests
     }
 
     [Fact]
-    public void CapacityAboveTwoToTheThirtyFailsAsArgumentError()
+    public void CapacityAboveTwoToTheThirty_FailsAsArgumentError()
     {
         var o = new Octets();
         Assert.Throws<ArgumentOutOfRangeException>(() => o.reserve((1 << 30) + 1));
@@ -54,7 +54,7 @@ public class OctetsTests
     }
 
     [Fact]
-    public void HashCodeWrapsInThirtyTwoBits()
+    public void HashCode_WrapsInThirtyTwoBits()
     {
         var bytes = Enumerable.Repeat((byte)0xFF, 64).ToArray();
         int h = 1;
@@ -83,7 +83,7 @@ public class OctetsTests
     }
 
     [Fact]
-    public void EqualityIgnoresCapacityStreamPositionAndBytesBeyondCount()
+    public void Equality_IgnoresCapacityStreamPositionAndBytesBeyondCount()
     {
         var a = new Octets(Hex.Bytes("01 02 03"));
         var b = new Octets(1000).replace(Hex.Bytes("01 02 03 04"), 0, 3);
@@ -103,7 +103,7 @@ public class OctetsTests
     }
 
     [Fact]
-    public void WrapSharesTheArrayUntilTheFirstGrowth()
+    public void Wrap_SharesTheArrayUntilTheFirstGrowth()
     {
         var caller = new byte[4];
         var o = Octets.wrap(caller, 2);
@@ -120,7 +120,7 @@ public class OctetsTests
     }
 
     [Fact]
-    public void CopyingConstructorsOwnTheirBytes()
+    public void CopyingConstructors_OwnTheirBytes()
     {
         var source = Hex.Bytes("0A 0B 0C 0D");
         var copies = new[]
@@ -142,7 +142,7 @@ public class OctetsTests
     }
 
     [Fact]
-    public void EditOperations()
+    public void EraseInsertAndReplace_EditInPlace()
     {
         var o = new Octets(Hex.Bytes("00 01 02 03 04 05"));
         Assert.Equal("00 01 04 05", Hex.Of(o.erase(2, 4)));
@@ -159,7 +159,7 @@ public class OctetsTests
     }
 
     [Fact]
-    public void InsertOfItselfCopiesTheSourceFirst()
+    public void InsertOfItself_CopiesTheSourceFirst()
     {
         var o = new Octets(Hex.Bytes("01 02 03"));
         o.insert(1, o);
@@ -169,7 +169,7 @@ public class OctetsTests
     }
 
     [Fact]
-    public void OutOfRangeEditsFailAsArgumentErrorsAndChangeNothing()
+    public void OutOfRangeEdits_FailAsArgumentErrorsAndChangeNothing()
     {
         var o = new Octets(Hex.Bytes("00 01 02"));
         Assert.ThrowsAny<ArgumentException>(() => o.erase(2, 1));
@@ -185,7 +185,7 @@ public class OctetsTests
     }
 
     [Fact]
-    public void ByteAccessIsBoundedByCapacityNotCount()
+    public void ByteAccess_IsBoundedByCapacityNotCount()
     {
         var o = new Octets();
         o.setByte(127, 5);

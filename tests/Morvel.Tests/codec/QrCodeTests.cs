@@ -128,8 +128,11 @@ public class QrCodeTests
     {
         var m = new bool[Side * Side];
         for (int y = 0; y < Side; y++)
+        {
             for (int x = 0; x < Side; x++)
                 m[y * Side + x] = (x + y) % 2 == 0;
+        }
+
         return m;
     }
 
@@ -256,7 +259,7 @@ public class QrCodeTests
     public void A_real_decoder_reads_every_level_version_and_mode(int ecl, int version, string mode)
     {
         byte[] data = DataFilling(version, ecl, mode);
-        QrCode qr = QrCode.encode(data, ecl)!;
+        var qr = QrCode.encode(data, ecl)!;
         Assert.Equal(version, VersionOf(qr));
 
         string path = Path.Combine(Path.GetTempPath(), $"qr-{Guid.NewGuid():N}.pgm");
@@ -274,7 +277,7 @@ public class QrCodeTests
     [Fact]
     public void A_real_decoder_reads_the_rastered_svg()
     {
-        QrCode qr = QrCode.encode("QUELLAR:127.0.0.1:9"u8.ToArray(), QrCode.ECL_M)!;
+        var qr = QrCode.encode("QUELLAR:127.0.0.1:9"u8.ToArray(), QrCode.ECL_M)!;
         string dir = Directory.CreateTempSubdirectory("qr-svg").FullName;
         try
         {
@@ -352,8 +355,8 @@ public class QrCodeTests
         using (process)
         {
             var output = new MemoryStream();
-            Task copy = process.StandardOutput.BaseStream.CopyToAsync(output);
-            Task<string> errors = process.StandardError.ReadToEndAsync();
+            var copy = process.StandardOutput.BaseStream.CopyToAsync(output);
+            var errors = process.StandardError.ReadToEndAsync();
             if (!process.WaitForExit(60_000))
             {
                 process.Kill();

@@ -23,7 +23,7 @@ public class RFC2118EncodeTests
 
     [Theory]
     [MemberData(nameof(Golden))]
-    public void GoldenVectors(byte[] input, byte[] expected)
+    public void Compress_MatchesTheGoldenVectors(byte[] input, byte[] expected)
     {
         Assert.Equal(expected, Compress(input));
     }

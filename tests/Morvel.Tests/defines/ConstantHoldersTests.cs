@@ -17,10 +17,10 @@ public class ConstantHoldersTests
 
     [Theory]
     [MemberData(nameof(Holders))]
-    public void HoldersAreFieldlessBeans(Func<Marshal> make)
+    public void Holders_AreFieldlessBeans(Func<Marshal> make)
     {
-        Marshal a = make();
-        Marshal b = make();
+        var a = make();
+        var b = make();
         Assert.Equal(a, b);
         Assert.Equal(0, a.GetHashCode());
         Assert.False(a.Equals(null));
@@ -37,13 +37,13 @@ public class ConstantHoldersTests
     }
 
     [Fact]
-    public void HoldersOfDifferentClassesDiffer()
+    public void HoldersOfDifferentClasses_Differ()
     {
         Assert.False(new ErrorCodes().Equals(new ErrorSource()));
     }
 
     [Fact]
-    public void ValueTypesAsSessionsUseThem()
+    public void ValueTypes_AreTheOnesSessionsUse()
     {
         // Session types are OR-ed into one byte per provider; session flags are a long.
         byte variantAndScript = SessionType.ST_VARIANT | SessionType.ST_SCRIPT;

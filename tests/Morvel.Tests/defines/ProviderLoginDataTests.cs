@@ -8,7 +8,7 @@ public class ProviderLoginDataTests
     private static ProviderLoginData Sample() => new(1, ProviderLoginData.tUserData, 3, new Octets(Hex.Bytes("AA")));
 
     [Fact]
-    public void GoldenBytesAndHash()
+    public void MarshalAndHash_MatchTheGoldenValues()
     {
         var os = Sample().marshal(new OctetsStream());
         Assert.Equal("00 00 00 01 00 00 00 02 00 00 00 03 01 AA", Hex.Of(os));
@@ -16,7 +16,7 @@ public class ProviderLoginDataTests
     }
 
     [Fact]
-    public void RoundTripsAndComparesByFields()
+    public void RoundTrip_ComparesByFields()
     {
         var os = Sample().marshal(new OctetsStream());
         var back = new ProviderLoginData();
@@ -32,7 +32,7 @@ public class ProviderLoginDataTests
     }
 
     [Fact]
-    public void DefaultHasEmptyDataAndWritesThirteenBytes()
+    public void Default_HasEmptyDataAndWritesThirteenBytes()
     {
         var bean = new ProviderLoginData();
         Assert.Equal(0, bean.data.size());
@@ -41,7 +41,7 @@ public class ProviderLoginDataTests
     }
 
     [Fact]
-    public void CutAtEveryPointIsShortInput()
+    public void CutAtEveryPoint_IsShortInput()
     {
         byte[] whole = Sample().marshal(new OctetsStream()).getBytes();
         for (int cut = 0; cut < whole.Length; cut++)

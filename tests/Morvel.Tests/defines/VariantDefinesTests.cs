@@ -29,7 +29,7 @@ public class VariantDefinesTests
     }
 
     [Fact]
-    public void GoldenEncodings()
+    public void Defines_MatchTheGoldenEncodings()
     {
         Assert.Equal("00 00 00", Hex.Of(new VariantDefines().marshal(new OctetsStream())));
         Assert.Equal("02 00 00 00 01 00 00 00 02", Hex.Of(new VariantNameIds([1, 2]).marshal(new OctetsStream())));
@@ -40,7 +40,7 @@ public class VariantDefinesTests
     }
 
     [Fact]
-    public void FullDeclarationWireLayout()
+    public void FullDeclaration_HasTheWireLayout()
     {
         var os = new VariantDefines(
             new Dictionary<int, string> { [5] = "a" },
@@ -52,7 +52,7 @@ public class VariantDefinesTests
     }
 
     [Fact]
-    public void RoundTripSplitAtEveryOffset()
+    public void RoundTrip_SplitAtEveryOffset()
     {
         byte[] whole = Sample().marshal(new OctetsStream()).getBytes();
         for (int split = 0; split <= whole.Length; split++)
@@ -75,10 +75,10 @@ public class VariantDefinesTests
     }
 
     [Fact]
-    public void EqualDeclarationsHashEqualWhateverTheNameOrder()
+    public void EqualDeclarations_HashEqualWhateverTheNameOrder()
     {
-        VariantDefines a = Sample();
-        VariantDefines b = Sample(reversedNames: true);
+        var a = Sample();
+        var b = Sample(reversedNames: true);
         Assert.NotEqual(a.namedict.Keys.First(), b.namedict.Keys.First());
         Assert.Equal(a, b);
         Assert.Equal(a.GetHashCode(), b.GetHashCode());
@@ -91,7 +91,7 @@ public class VariantDefinesTests
     }
 
     [Fact]
-    public void ANameIdReadTwiceKeepsTheSecondText()
+    public void ANameIdReadTwice_KeepsTheSecondText()
     {
         byte[] bytes = Hex.Bytes("02 00 00 00 05 01 61 00 00 00 05 01 62 00 00");
         var defines = new VariantDefines();
@@ -101,10 +101,10 @@ public class VariantDefinesTests
     }
 
     [Fact]
-    public void NestedNameIsReadIntoTheObjectAlreadyThere()
+    public void NestedName_IsReadIntoTheObjectAlreadyThere()
     {
         var view = new VariantViewDefine();
-        VariantNameIds name = view.name;
+        var name = view.name;
         byte[] bytes = new VariantViewDefine(new VariantNameIds([4]), 1, false, [], [], []).marshal(new OctetsStream()).getBytes();
         view.unmarshal(new OctetsStream(bytes, bytes.Length));
         Assert.Same(name, view.name);
@@ -112,7 +112,7 @@ public class VariantDefinesTests
     }
 
     [Fact]
-    public void NegativeListCountIsAnEmptyList()
+    public void NegativeListCount_IsAnEmptyList()
     {
         // No names, a bean count of -1, no views.
         byte[] bytes = Hex.Bytes("00 F0 FF FF FF FF 00");
@@ -124,7 +124,7 @@ public class VariantDefinesTests
     }
 
     [Fact]
-    public void OrderedBeansCompareFieldByField()
+    public void OrderedBeans_CompareFieldByField()
     {
         var probe = new VariantViewVariableDefine(1, 0, 0, 0, false);
         Assert.True(probe.CompareTo(new VariantViewVariableDefine(1, 0, 0, 0, true)) < 0);
@@ -138,7 +138,7 @@ public class VariantDefinesTests
     }
 
     [Fact]
-    public void BeansOfDifferentClassesAreNeverEqual()
+    public void BeansOfDifferentClasses_AreNeverEqual()
     {
         var bean = new VariantBeanDefine(4, [new VariantVariableDefine(1, 2, 3, 4)]);
         var control = new VariantViewControlDefine(4, [new VariantVariableDefine(1, 2, 3, 4)]);

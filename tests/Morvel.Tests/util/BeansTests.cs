@@ -8,7 +8,7 @@ namespace Morvel.Tests.util;
 public class BeansTests
 {
     [Fact]
-    public void FieldHashes()
+    public void FieldHashes_FollowTheSharedRules()
     {
         Assert.Equal(-1, Beans.hashOf((short)-1));
         Assert.Equal(0x00010001, Beans.hashOf((short)1));
@@ -35,7 +35,7 @@ public class BeansTests
     }
 
     [Fact]
-    public void CollectionsAndMapsRoundTrip()
+    public void CollectionsAndMaps_RoundTrip()
     {
         var os = new OctetsStream();
         Beans.marshal_Collection(os, new List<string> { "a", "\u00E9" });
@@ -68,7 +68,7 @@ public class BeansTests
     }
 
     [Fact]
-    public void UnmarshalAppendsAndAKeyReadTwiceKeepsItsLastValue()
+    public void Unmarshal_AppendsAndAKeyReadTwiceKeepsItsLastValue()
     {
         var os = new OctetsStream(Hex.Bytes("02 00 00 00 05 01 61 00 00 00 05 01 62"), 13);
         var map = new Dictionary<int, string> { [1] = "x" };
@@ -85,7 +85,7 @@ public class BeansTests
     [InlineData("00")]
     [InlineData("F0 FF FF FF FE")]
     [InlineData("F0 80 00 00 00")]
-    public void ZeroOrNegativeCountIsAnEmptyCollectionAndReadsNothingFurther(string count)
+    public void ZeroOrNegativeCount_IsAnEmptyCollectionAndReadsNothingFurther(string count)
     {
         var bytes = Hex.Bytes(count + " 00 00 00 01");
         var os = new OctetsStream(bytes, bytes.Length);
@@ -101,7 +101,7 @@ public class BeansTests
     }
 
     [Fact]
-    public void CountBeyondTheInputIsShortInputAtOnce()
+    public void CountBeyondTheInput_IsShortInputAtOnce()
     {
         // A count of 2^31 - 1 with a few bytes behind it must not loop or allocate per element.
         var os = new OctetsStream(Hex.Bytes("F0 7F FF FF FF 00 00 00 01"), 9);
@@ -114,7 +114,7 @@ public class BeansTests
     }
 
     [Fact]
-    public void UnsupportedElementTypesFailClearly()
+    public void UnsupportedElementTypes_FailClearly()
     {
         var os = new OctetsStream();
         Assert.Throws<NotSupportedException>(() => Beans.marshal_Collection(os, new List<DateTime> { default }));
@@ -126,7 +126,7 @@ public class BeansTests
     }
 
     [Fact]
-    public void ObjectElementsWriteByTheirRuntimeType()
+    public void ObjectElements_WriteByTheirRuntimeType()
     {
         var os = new OctetsStream();
         Beans.marshal_Collection(os, new List<object> { 1, "a", (byte)2, new VariantNameIds([3]) });
@@ -134,10 +134,10 @@ public class BeansTests
     }
 
     [Fact]
-    public void SameClassRejectsSubclassesAndOtherClasses()
+    public void SameClass_RejectsSubclassesAndOtherClasses()
     {
         var bean = new VariantBeanDefine();
-        Assert.True(Beans.sameClass(bean, new VariantBeanDefine(), out VariantBeanDefine? other));
+        Assert.True(Beans.sameClass(bean, new VariantBeanDefine(), out var other));
         Assert.NotNull(other);
         Assert.False(Beans.sameClass(bean, new DerivedBeanDefine(), out _));
         Assert.False(Beans.sameClass(bean, null, out _));
@@ -145,7 +145,7 @@ public class BeansTests
     }
 
     [Fact]
-    public void CompareFollowsFieldRules()
+    public void Compare_FollowsFieldRules()
     {
         Assert.Equal(-1, Beans.compare(int.MinValue, int.MaxValue));
         Assert.Equal(1, Beans.compare(5L, -5L));
@@ -155,9 +155,9 @@ public class BeansTests
     }
 
     [Fact]
-    public void TextOrderFollowsTheCurrentCulture()
+    public void TextOrder_FollowsTheCurrentCulture()
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
+        var saved = CultureInfo.CurrentCulture;
         try
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");

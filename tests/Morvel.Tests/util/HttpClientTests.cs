@@ -90,7 +90,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
     private void AssertNoFilesLeft() => Assert.Empty(Directory.GetFileSystemEntries(_dir));
 
     [Fact]
-    public void A200WritesTheCacheFileAndA304ReplaysIt()
+    public void A200_WritesTheCacheFileAndA304ReplaysIt()
     {
         var resource = new Resource { Body = "0123456789"u8.ToArray(), ETag = "x" };
         var url = Route(resource);
@@ -113,7 +113,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
     }
 
     [Fact]
-    public void AShorterBodyLeavesNoTraceOfTheOldOne()
+    public void AShorterBody_LeavesNoTraceOfTheOldOne()
     {
         var resource = new Resource { Body = "0123456789"u8.ToArray(), ETag = "x" };
         var url = Route(resource);
@@ -152,7 +152,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
     }
 
     [Fact]
-    public void AResponseWithoutETagIsRevalidatedWithAnEmptyOne()
+    public void AResponseWithoutETag_IsRevalidatedWithAnEmptyOne()
     {
         var url = Route(new Resource { Body = "body"u8.ToArray() });
         Fetch(url);
@@ -175,7 +175,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
 
     [Theory]
     [MemberData(nameof(BadHeads))]
-    public void ABadHeadIsCutAndNoTagIsSent(string what, Func<byte[], byte[]> spoil)
+    public void ABadHead_IsCutAndNoTagIsSent(string what, Func<byte[], byte[]> spoil)
     {
         var resource = new Resource { Body = "0123456789"u8.ToArray(), ETag = "x" };
         var url = Route(resource);
@@ -192,7 +192,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
     }
 
     [Fact]
-    public void ASecondClientOfTheSameAddressRunsUncached()
+    public void ASecondClientOfTheSameAddress_RunsUncached()
     {
         var resource = new Resource { Body = "old"u8.ToArray(), ETag = "x" };
         var url = Route(resource);
@@ -242,7 +242,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
     }
 
     [Fact]
-    public void AServerThatNeverAnswersEndsAtTheTimeLimitAs504()
+    public void AServerThatNeverAnswers_EndsAtTheTimeLimitAs504()
     {
         var release = new TaskCompletionSource();
         var url = _server.Route(async context =>
@@ -263,7 +263,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
     [Theory]
     [InlineData("ftp://127.0.0.1/news.json")]
     [InlineData("file:///etc/hostname")]
-    public void AnAddressTheClientCannotSpeakIsNoResponse(string url) =>
+    public void AnAddressTheClientCannotSpeak_IsNoResponse(string url) =>
         Assert.Equal("HttpClient cache missing. responseCode = GatewayTimeout", Fails(url, cached: false, timeout: 2000).Message);
 
     [Theory]
@@ -293,7 +293,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
     public void StatusNamesArePinned(int status, string name) => Assert.Equal(name, morvel.util.HttpStatusNames.Of(status));
 
     [Fact]
-    public void TheCacheFileIsNamedByTheNormalisedAddress()
+    public void TheCacheFile_IsNamedByTheNormalisedAddress()
     {
         var url = Route(new Resource { Body = "n"u8.ToArray() });
         var port = new Uri(url).Port;
@@ -377,7 +377,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
     }
 
     [Fact]
-    public void ABodyFailureWithoutCacheStillReportsNetData()
+    public void ABodyFailureWithoutCache_StillReportsNetData()
     {
         var url = Route(new Resource { Body = new byte[100] });
         var e = Fails(url, cached: false, maxsize: 99);
@@ -386,7 +386,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
     }
 
     [Fact]
-    public void AHeadTooLongForTheCacheStillDeliversTheBody()
+    public void AHeadTooLongForTheCache_StillDeliversTheBody()
     {
         var resource = new Resource { Body = "first"u8.ToArray(), ETag = "x" };
         var url = Route(resource);
@@ -399,7 +399,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
     }
 
     [Fact]
-    public void AFailedReplayIsReportedAsCacheData()
+    public void AFailedReplay_IsReportedAsCacheData()
     {
         var resource = new Resource { Body = "cached"u8.ToArray(), ETag = "x" };
         var url = Route(resource);

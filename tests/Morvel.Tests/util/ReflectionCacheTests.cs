@@ -120,7 +120,7 @@ public class ReflectionCacheTests
     [Fact]
     public void ToString_alias_is_the_same_group()
     {
-        ReflectionCache.Class description = s_cache.GetClass(typeof(Overloads));
+        var description = s_cache.GetClass(typeof(Overloads));
         Assert.Same(description.cache["ToString"], description.cache["toString"]);
         var invokable = (ReflectionCache.InvokableObject)s_cache.GetValue(new Overloads(), "toString")!;
         Assert.Equal(typeof(Overloads).FullName, invokable.Invoke([]));
@@ -207,7 +207,7 @@ public class ReflectionCacheTests
     [Fact]
     public void Cast_of_numbers_in_text_ignores_the_current_culture()
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
+        var saved = CultureInfo.CurrentCulture;
         try
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
@@ -236,9 +236,9 @@ public class ReflectionCacheTests
             start.SignalAndWait(TimeSpan.FromSeconds(10));
             seen[i] = new ReflectionCache(o => "").GetClass(typeof(Described));
         })).ToArray();
-        foreach (Thread t in threads)
+        foreach (var t in threads)
             t.Start();
-        foreach (Thread t in threads)
+        foreach (var t in threads)
             Assert.True(t.Join(TimeSpan.FromSeconds(10)));
         Assert.All(seen, c => Assert.Same(seen[0], c));
     }

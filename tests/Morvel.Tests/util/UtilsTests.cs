@@ -7,7 +7,7 @@ namespace Morvel.Tests.util;
 public class UtilsTests
 {
     [Fact]
-    public void EqualsMapIgnoresOrder()
+    public void EqualsMap_IgnoresOrder()
     {
         var a = new Dictionary<int, string> { [1] = "a", [2] = "b" };
         var b = new Dictionary<int, string> { [2] = "b", [1] = "a" };
@@ -21,7 +21,7 @@ public class UtilsTests
     }
 
     [Fact]
-    public void MapsOfDifferentSizesAreUnequalWithoutAnyLookup()
+    public void MapsOfDifferentSizes_AreUnequalWithoutAnyLookup()
     {
         var a = new NoLookupMap(2);
         var b = new NoLookupMap(3);
@@ -30,7 +30,7 @@ public class UtilsTests
     }
 
     [Fact]
-    public void NullIsEqualOnlyToNull()
+    public void Null_IsEqualOnlyToNull()
     {
         Assert.True(Utils.equals((List<int>?)null, null));
         Assert.False(Utils.equals(null, new List<int>()));
@@ -43,7 +43,7 @@ public class UtilsTests
     }
 
     [Fact]
-    public void ObjectsCompareByTheirOwnEquals()
+    public void Objects_CompareByTheirOwnEquals()
     {
         Assert.True(Utils.equals(new Octets(new byte[] { 1 }), new OctetsStream(new Octets(new byte[] { 1 }))));
         Assert.True(Utils.equals("ab", new string(['a', 'b'])));
@@ -53,7 +53,7 @@ public class UtilsTests
     }
 
     [Fact]
-    public void CollectionsCompareElementByElementInOrder()
+    public void Collections_CompareElementByElementInOrder()
     {
         Assert.True(Utils.equals(new List<string> { "a", "b" }, new List<string> { "a", "b" }));
         Assert.False(Utils.equals(new List<string> { "a", "b" }, new List<string> { "b", "a" }));
@@ -66,7 +66,7 @@ public class UtilsTests
     }
 
     [Fact]
-    public void OrderedHashesMatchTheGoldenValues()
+    public void OrderedHashes_MatchTheGoldenValues()
     {
         Assert.Equal(1, Utils.hashCode(new List<int>()));
         Assert.Equal(36, Utils.hashCode(new List<int> { 5 }));
@@ -83,7 +83,7 @@ public class UtilsTests
     }
 
     [Fact]
-    public void EqualUnorderedSetsAndMapsHashEqualWhateverTheirEnumerationOrder()
+    public void EqualUnorderedSetsAndMaps_HashEqualWhateverTheirEnumerationOrder()
     {
         var setA = new HashSet<int> { 1, 2, 3 };
         var setB = new HashSet<int> { 3, 2, 1 };

@@ -15,8 +15,11 @@ public sealed class PngDecoderTests
         {
             var row = new byte[width * channels];
             for (var x = 0; x < width; x++)
+            {
                 for (var c = 0; c < channels; c++)
                     row[x * channels + c] = pixel(x, y, c);
+            }
+
             raw.WriteByte(filter);
             for (var i = 0; i < row.Length; i++)
             {

@@ -1,8 +1,8 @@
 using Platform;
-using VantorLib;
-using VantorLib.ABX;
 using Vantor.Tests.bundles;
 using Vantor.Tests.lua;
+using VantorLib;
+using VantorLib.ABX;
 using static Vantor.Tests.packs.TestPack;
 
 namespace Vantor.Tests.boot;

@@ -53,7 +53,7 @@ public sealed class HttpDownloaderTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void AFreshDownloadReportsNoProgressUntilItsLastChunk()
+    public void AFreshDownload_ReportsNoProgressUntilItsLastChunk()
     {
         var seen = new List<(float progress, long size, int chunk)>();
         HttpDownloader? downloader = null;
@@ -81,7 +81,7 @@ public sealed class HttpDownloaderTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void ATemporaryFileThatIsAlreadyCompleteIsMovedWithoutAGet()
+    public void ATemporaryFileThatIsAlreadyComplete_IsMovedWithoutAGet()
     {
         Directory.CreateDirectory(DataDir);
         File.WriteAllBytes(TempPath, _file);
@@ -95,7 +95,7 @@ public sealed class HttpDownloaderTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void AClosedDownloadResumesFromTheBytesOnDisk()
+    public void AClosedDownload_ResumesFromTheBytesOnDisk()
     {
         _server.drip("/f.bin", 100, TimeSpan.FromMilliseconds(50));
         var downloader = new HttpDownloader();
@@ -116,7 +116,7 @@ public sealed class HttpDownloaderTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void ANewDownloadOnTheSameObjectStopsTheRunningOne()
+    public void ANewDownloadOnTheSameObject_StopsTheRunningOne()
     {
         _server.drip("/f.bin", 128, TimeSpan.FromMilliseconds(20));
         var downloader = new HttpDownloader();
@@ -131,7 +131,7 @@ public sealed class HttpDownloaderTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void ADownloadOfAnotherFileDeletesTheAbandonedOne()
+    public void ADownloadOfAnotherFile_DeletesTheAbandonedOne()
     {
         Directory.CreateDirectory(DataDir);
         var abandoned = Path.Combine(DataDir, "old.part");
@@ -144,7 +144,7 @@ public sealed class HttpDownloaderTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void ADiskThatFillsUpKeepsWhatWasWrittenForAResume()
+    public void ADiskThatFillsUp_KeepsWhatWasWrittenForAResume()
     {
         var downloader = new HttpDownloader(s => new FullDiskStream(s, 2500), null);
         Download(downloader: downloader);
@@ -157,7 +157,7 @@ public sealed class HttpDownloaderTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void AServerThatStopsAnsweringEndsTheThreadAfterTheIdleTime()
+    public void AServerThatStopsAnswering_EndsTheThreadAfterTheIdleTime()
     {
         var release = new TaskCompletionSource();
         _server.map("/silent", async context =>
@@ -203,7 +203,7 @@ public sealed class HttpDownloaderTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void AMarkerNamingAFileOutsideTheFolderDeletesNothing()
+    public void AMarkerNamingAFileOutsideTheFolder_DeletesNothing()
     {
         Directory.CreateDirectory(DataDir);
         var victim = Path.Combine(Root, "victim");

@@ -40,7 +40,7 @@ public sealed class ScriptDownloadTests : LuaBindingTestBase
     private void FramesUntil(string condition) => TestHost.FramesUntil(() => Eval(condition) is true, condition);
 
     [Fact]
-    public void AScriptDownloadsAndUnpacksAnArchive()
+    public void AScript_DownloadsAndUnpacksAnArchive()
     {
         Run("""
             downloader = HttpDownloader()
@@ -64,7 +64,7 @@ public sealed class ScriptDownloadTests : LuaBindingTestBase
     }
 
     [Fact]
-    public void AScriptReadsTheNewsAndKeepsItWhenTheServerIsGone()
+    public void AScript_ReadsTheNewsAndKeepsItWhenTheServerIsGone()
     {
         Run("""
             function news()

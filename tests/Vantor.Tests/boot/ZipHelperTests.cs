@@ -69,7 +69,7 @@ public sealed class ZipHelperTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void ADirectoryAndTwoFilesReportAThirdAndTwoThirdsThenComplete()
+    public void ADirectoryAndTwoFiles_ReportAThirdAndTwoThirdsThenComplete()
     {
         var archive = Archive(a =>
         {
@@ -91,7 +91,7 @@ public sealed class ZipHelperTests : VantorEngineTestBase
     [InlineData("../x")]
     [InlineData("../out2/x")]
     [InlineData("/tmp/zip-helper-x")]
-    public void AnEntryLeadingOutOfTheTargetFails(string name)
+    public void AnEntryLeadingOutOfTheTarget_Fails(string name)
     {
         var archive = Archive(a =>
         {
@@ -111,7 +111,7 @@ public sealed class ZipHelperTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void ADirectoryEntryWithDataFails()
+    public void ADirectoryEntryWithData_Fails()
     {
         var archive = Archive(a => Add(a, "d/", "data"));
 
@@ -155,7 +155,7 @@ public sealed class ZipHelperTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void AnExistingFileIsReplaced()
+    public void AnExistingFile_IsReplaced()
     {
         Directory.CreateDirectory(Target);
         File.WriteAllText(Path.Combine(Target, "f.txt"), "a much longer old content");
@@ -166,7 +166,7 @@ public sealed class ZipHelperTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void AMissingArchiveFails()
+    public void AMissingArchive_Fails()
     {
         Unzip(Path.Combine(Root, "none.zip"));
         Assert.Equal("failure none.zip", Assert.Single(_calls));
@@ -184,7 +184,7 @@ public sealed class ZipHelperTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void ACutDeflateStreamIsAnErrorAtEveryLength()
+    public void ACutDeflateStream_IsAnErrorAtEveryLength()
     {
         var compressed = Deflate(Encoding.UTF8.GetBytes(Text(3000)));
         for (var cut = 1; cut < compressed.Length; cut++)
@@ -192,7 +192,7 @@ public sealed class ZipHelperTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void DataWithAZlibHeaderIsNotRawDeflate()
+    public void DataWithAZlibHeader_IsNotRawDeflate()
     {
         using var output = new MemoryStream();
         using (var zlib = new ZLibStream(output, CompressionLevel.Optimal))
@@ -204,7 +204,7 @@ public sealed class ZipHelperTests : VantorEngineTestBase
     [InlineData("")]
     [InlineData("plain")]
     [InlineData("zäh Ünïcode — 日本語 😀")]
-    public void Base64RoundTripsUtf8(string text)
+    public void Base64_RoundTripsUtf8(string text)
     {
         Assert.Equal(Convert.ToBase64String(Encoding.UTF8.GetBytes(text)), ZipHelper.Base64Encode(text));
         Assert.Equal(text, ZipHelper.Base64Decode(ZipHelper.Base64Encode(text)));
@@ -212,14 +212,14 @@ public sealed class ZipHelperTests : VantorEngineTestBase
     }
 
     [Fact]
-    public void MalformedBase64Fails()
+    public void MalformedBase64_Fails()
     {
         Assert.Throws<FormatException>(() => ZipHelper.Base64Decode("no*base64"));
         Assert.Throws<FormatException>(() => ZipHelper.InflaterBase64("abc"));
     }
 
     [Fact]
-    public void UnzipDataAsyncCallsBackOnTheMainThreadOrLogsItsFailure()
+    public void UnzipDataAsync_CallsBackOnTheMainThreadOrLogsItsFailure()
     {
         var text = Text(5000);
         ZipHelper.UnzipDataAsync(Convert.ToBase64String(Deflate(Encoding.UTF8.GetBytes(text))), t => { Record(t); _ended = true; });

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using VantorLib.IO;
 using Vantor.Tests.packs;
+using VantorLib.IO;
 using static Vantor.Tests.bundles.TestZip;
 
 namespace Vantor.Tests.bundles;

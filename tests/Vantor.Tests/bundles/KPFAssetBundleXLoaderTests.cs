@@ -34,8 +34,11 @@ public sealed class KPFAssetBundleXLoaderTests : BundleEngineTestBase
         Directory.CreateDirectory(stage);
         File.WriteAllBytes(Path.Combine(stage, "dep.all"), Manifest(_icon, _badge).ToArray());
         foreach (var (path, bytes) in Packs.Files)
+        {
             if (Path.GetFileName(path) != leaveOut)
                 File.WriteAllBytes(Path.Combine(stage, Path.GetFileName(path)), bytes);
+        }
+
         new KPFFileBuilder().BuildKPFFromDirectory(Root, "data", Path.Combine(Root, "stage"));
         return File.ReadAllBytes(Path.Combine(Root, "data.kpf"));
     }

@@ -1,6 +1,6 @@
 using Platform;
-using VantorLib.ABX;
 using Vantor.Tests.packs;
+using VantorLib.ABX;
 
 namespace Vantor.Tests.bundles;
 

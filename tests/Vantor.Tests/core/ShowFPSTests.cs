@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform;
-using VantorLib;
 using Vantor.Tests.lua;
+using VantorLib;
 
 namespace Vantor.Tests.core;
 

@@ -50,7 +50,7 @@ public sealed class ThreadHelperTests : VantorEngineTestBase
     public void Delayed_actions_come_due_on_the_game_clock_and_equal_items_both_run()
     {
         Frames(1); // game time 0
-        Action same = Note("same");
+        var same = Note("same");
         ThreadHelper.RunInMainThread(Note("0.25"), 0.25f);
         ThreadHelper.RunInMainThread(same, 0.15f);
         ThreadHelper.RunInMainThread(same, 0.15f);

@@ -39,7 +39,7 @@ public sealed class VariantScriptTests : LuaBindingTestBase
     }
 
     [Fact]
-    public void AnIntFiveNeverEqualsALongFiveButTheIntMethodWritesIt()
+    public void AnIntFive_NeverEqualsALongFiveButTheIntMethodWritesIt()
     {
         Run("""
             local m = Variant.createMap()
@@ -52,7 +52,7 @@ public sealed class VariantScriptTests : LuaBindingTestBase
     }
 
     [Fact]
-    public void DeclarationsMadeInLuaWriteTheSameBytes()
+    public void DeclarationsMadeInLua_WriteTheSameBytes()
     {
         Run("""
             st = SDC():addFieldDefinition('visits', DC.create(T.Int)):addFieldDefinition('name', DC.create(T.String)):create()

@@ -80,7 +80,7 @@ public class JSONBenchmarks
     [Benchmark(Baseline = true)]
     public int StjParse()
     {
-        using JsonDocument d = JsonDocument.Parse(_utf8);
+        using var d = JsonDocument.Parse(_utf8);
         return d.RootElement.ValueKind == JsonValueKind.Array ? d.RootElement.GetArrayLength() : 1;
     }
 
@@ -99,14 +99,14 @@ public class JSONBenchmarks
             switch (pending.Pop())
             {
                 case JsonObject o:
-                    foreach (KeyValuePair<string, JsonNode?> kv in o)
+                    foreach (var kv in o)
                     {
                         sum += kv.Key.Length;
                         pending.Push(kv.Value);
                     }
                     break;
                 case JsonArray a:
-                    foreach (JsonNode? item in a)
+                    foreach (var item in a)
                         pending.Push(item);
                     break;
                 case JsonValue v:

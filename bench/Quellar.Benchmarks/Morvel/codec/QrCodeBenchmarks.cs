@@ -30,7 +30,7 @@ public class QrCodeBenchmarks
         while (lo < hi)
         {
             int mid = (lo + hi + 1) / 2;
-            QrCode? qr = QrCode.encode(new byte[mid], Level);
+            var qr = QrCode.encode(new byte[mid], Level);
             if (qr is not null && qr.size <= 17 + 4 * Version)
                 lo = mid;
             else

@@ -156,7 +156,7 @@ public sealed class Base64Decode : Codec
     {
         byte[] table = new byte[256];
         Array.Fill(table, (byte)Bad);
-        ReadOnlySpan<byte> enc = Base64Encode.ENCODE;
+        var enc = Base64Encode.ENCODE;
         for (int i = 0; i < enc.Length; i++)
             table[enc[i]] = (byte)i;
         table[B64PAD] = Pad;

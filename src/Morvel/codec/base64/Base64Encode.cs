@@ -118,7 +118,7 @@ public sealed class Base64Encode : Codec
 
     private static void EncodeTriple(byte x, byte y, byte z, Span<byte> dst)
     {
-        ReadOnlySpan<byte> enc = ENCODE;
+        var enc = ENCODE;
         dst[0] = enc[x >> 2];
         dst[1] = enc[((x << 4) & 0x3F) | (y >> 4)];
         dst[2] = enc[((y << 2) & 0x3F) | (z >> 6)];
@@ -127,7 +127,7 @@ public sealed class Base64Encode : Codec
 
     private static void EncodeTail(byte x, byte y, int n, Span<byte> dst)
     {
-        ReadOnlySpan<byte> enc = ENCODE;
+        var enc = ENCODE;
         dst[0] = enc[x >> 2];
         if (n == 1)
         {

@@ -48,7 +48,7 @@ public sealed class CharSink : Codec
     {
         try
         {
-            Decoder cd = _cd ?? throw new InvalidOperationException("no charset");
+            var cd = _cd ?? throw new InvalidOperationException("no charset");
             bool completed;
             while (len > 0 && _bblen > 0)
             {
@@ -90,7 +90,7 @@ public sealed class CharSink : Codec
     {
         try
         {
-            Decoder cd = _cd ?? throw new InvalidOperationException("no charset");
+            var cd = _cd ?? throw new InvalidOperationException("no charset");
             cd.Convert(_bb, 0, _bblen, _cb, 0, _cb.Length, true, out int used, out int chars, out bool completed);
             _cblen += chars;
             if (!completed)

@@ -14,19 +14,19 @@ public sealed class CodecCollection : Codec
 
     public void update(byte c)
     {
-        foreach (Codec sink in _sinks)
+        foreach (var sink in _sinks)
             sink.update(c);
     }
 
     public void update(byte[] data, int off, int len)
     {
-        foreach (Codec sink in _sinks)
+        foreach (var sink in _sinks)
             sink.update(data, off, len);
     }
 
     public void flush()
     {
-        foreach (Codec sink in _sinks)
+        foreach (var sink in _sinks)
             sink.flush();
     }
 

@@ -9,7 +9,7 @@ internal static class CfbKey
     internal const int BlockSize = 16;
 
     /// <summary>K = MD5 (key) is both the AES-128 key and the initial register; CFB only ever runs AES forward.</summary>
-    internal static ICryptoTransform Create(byte[] key, out byte[] iv) => Create(key, out iv, out Aes aes, false);
+    internal static ICryptoTransform Create(byte[] key, out byte[] iv) => Create(key, out iv, out var aes, false);
 
     /// <summary>As <see cref="Create(byte[], out byte[])"/>, also handing out the keyed AES object for
     /// making CFB transforms later; the caller owns and disposes it.</summary>
@@ -26,7 +26,7 @@ internal static class CfbKey
             aes.Padding = PaddingMode.None;
             aes.Key = k;
             iv = k;
-            ICryptoTransform ecb = aes.CreateEncryptor();
+            var ecb = aes.CreateEncryptor();
             aes.Mode = CipherMode.CFB;
             aes.FeedbackSize = 128;
             return ecb;

@@ -87,7 +87,7 @@ public sealed class RFC2118Decode : Codec
         ulong acc = _acc;
         int pos = _pos;
         byte[] hist = _hist;
-        Codec sink = _sink;
+        var sink = _sink;
         while (pos > 24)
         {
             // Literals (0 and 10 in front) are most of the tokens in data that does not repeat: they

@@ -37,7 +37,7 @@ public sealed partial class JSON
     {
         if (index < 0)
             return s_undefined;
-        List<object> list = AsArray();
+        var list = AsArray();
         return index < list.Count ? new JSON(list[index]) : s_undefined;
     }
 
@@ -49,7 +49,7 @@ public sealed partial class JSON
     /// <exception cref="InvalidCastException">The value is not an array.</exception>
     public JSON[] ToArray()
     {
-        List<object> list = AsArray();
+        var list = AsArray();
         var result = new JSON[list.Count];
         for (int i = 0; i < result.Length; i++)
             result[i] = new JSON(list[i]);

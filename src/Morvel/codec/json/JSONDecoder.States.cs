@@ -114,8 +114,8 @@ public sealed partial class JSONDecoder
 
         private void Close()
         {
-            List<string> keys = decoder._keys;
-            List<object> values = decoder._values;
+            var keys = decoder._keys;
+            var values = decoder._values;
             int n = keys.Count - _keysStart;
             var map = new OrderedDictionary<string, object>(n);
             for (int k = 0; k < n; k++)
@@ -183,7 +183,7 @@ public sealed partial class JSONDecoder
 
         private void Close()
         {
-            List<object> values = decoder._values;
+            var values = decoder._values;
             int n = values.Count - _start;
             var list = new List<object>(n);
             list.AddRange(CollectionsMarshal.AsSpan(values).Slice(_start, n));
@@ -328,7 +328,7 @@ public sealed partial class JSONDecoder
         public int AcceptRun(ReadOnlySpan<char> text)
         {
             int k = text.IndexOfAnyExcept(s_chars);
-            ReadOnlySpan<char> run = k < 0 ? text : text[..k];
+            var run = k < 0 ? text : text[..k];
             if (run.ContainsAny(s_doubleMarks))
                 _isDouble = true;
             if (run.Length > _sb.Length - _length)

@@ -56,7 +56,7 @@ public sealed partial class JSONDecoder : SpaceTerminatedConsumer
     {
         if (_current.accept(c))
             return;
-        JSONValue parent = _current;
+        var parent = _current;
         JSONValue next = c switch
         {
             '"' => _string.Begin(parent),
@@ -64,8 +64,8 @@ public sealed partial class JSONDecoder : SpaceTerminatedConsumer
             't' or 'T' => _true.Begin(parent),
             'f' or 'F' => _false.Begin(parent),
             'n' or 'N' => _null.Begin(parent),
-            '[' => (_freeArrays.TryPop(out JSONArray? a) ? a : new JSONArray(this)).Begin(parent),
-            '{' => (_freeObjects.TryPop(out JSONObject? o) ? o : new JSONObject(this)).Begin(parent),
+            '[' => (_freeArrays.TryPop(out var a) ? a : new JSONArray(this)).Begin(parent),
+            '{' => (_freeObjects.TryPop(out var o) ? o : new JSONObject(this)).Begin(parent),
             _ => throw new JSONException("unknown character <" + c + "> current = " + parent.GetType().FullName),
         };
         _current = next;

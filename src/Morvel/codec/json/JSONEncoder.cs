@@ -85,7 +85,7 @@ public static class JSONEncoder
     {
         lock (s_actions)
         {
-            if (s_actions.TryGetValue(v.GetType(), out Writer? w))
+            if (s_actions.TryGetValue(v.GetType(), out var w))
                 return w;
         }
         if (v is IDictionary)
@@ -111,7 +111,7 @@ public static class JSONEncoder
             Writer w;
             lock (s_actions)
             {
-                Type t = v.GetType();
+                var t = v.GetType();
                 if (!s_actions.TryGetValue(t, out w!))
                 {
                     w = FieldWriter(t);
@@ -174,7 +174,7 @@ public static class JSONEncoder
     {
         a.Append('{');
         bool first = true;
-        IDictionaryEnumerator e = ((IDictionary)v).GetEnumerator();
+        var e = ((IDictionary)v).GetEnumerator();
         while (e.MoveNext())
         {
             if (!first)
@@ -199,7 +199,7 @@ public static class JSONEncoder
     // The class's own instance fields, in declaration (metadata-token) order, gathered once per class.
     private static Writer FieldWriter(Type t)
     {
-        FieldInfo[] fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+        var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
             .OrderBy(f => f.MetadataToken)
             .ToArray();
         return (l, v, a) =>
@@ -223,12 +223,12 @@ public static class JSONEncoder
     {
         if (WriteScalar(v, t))
             return true;
-        Type type = v.GetType();
+        var type = v.GetType();
         if (type == typeof(OrderedDictionary<string, object>))
         {
             t.Append('{');
             bool first = true;
-            foreach (KeyValuePair<string, object> kv in (OrderedDictionary<string, object>)v)
+            foreach (var kv in (OrderedDictionary<string, object>)v)
             {
                 if (!first)
                     t.Append(',');

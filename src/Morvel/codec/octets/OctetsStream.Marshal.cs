@@ -87,7 +87,7 @@ public sealed partial class OctetsStream
         // Read before writing: o may be this stream.
         int n = o.size();
         marshal_size(n);
-        Span<byte> target = Append(n);
+        var target = Append(n);
         o.array().AsSpan(0, n).CopyTo(target);
         return this;
     }
@@ -135,7 +135,7 @@ public sealed partial class OctetsStream
         }
         else if (u < 0x200000)
         {
-            Span<byte> s = Append(3);
+            var s = Append(3);
             s[0] = (byte)(0xC0 | (u >> 16));
             BinaryPrimitives.WriteUInt16BigEndian(s[1..], (ushort)u);
         }
@@ -145,7 +145,7 @@ public sealed partial class OctetsStream
         }
         else
         {
-            Span<byte> s = Append(5);
+            var s = Append(5);
             s[0] = 0xF0;
             BinaryPrimitives.WriteUInt32BigEndian(s[1..], u);
         }

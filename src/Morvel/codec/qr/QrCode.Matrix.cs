@@ -56,8 +56,10 @@ public sealed partial class QrCode
     private static void DrawAlignment(bool[] matrix, bool[] function, int size, int cx, int cy)
     {
         for (int dy = -2; dy <= 2; dy++)
+        {
             for (int dx = -2; dx <= 2; dx++)
                 Set(matrix, function, size, cx + dx, cy + dy, Math.Max(Math.Abs(dx), Math.Abs(dy)) != 1);
+        }
     }
 
     /// <summary>The alignment pattern centre coordinates in ascending order; none for version 1.</summary>

@@ -34,8 +34,11 @@ public sealed partial class QrCode
 
         int dark = 0;
         foreach (bool m in matrix)
+        {
             if (m)
                 dark++;
+        }
+
         return score + BalancePenalty(dark, matrix.Length);
     }
 

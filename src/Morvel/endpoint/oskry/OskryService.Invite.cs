@@ -1,9 +1,9 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Globalization;
 using System.Text;
 using morvel.codec;
 using morvel.util;
 using HttpClient = morvel.util.HttpClient;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace morvel.endpoint;
 

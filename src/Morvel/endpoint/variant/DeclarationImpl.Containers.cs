@@ -49,7 +49,7 @@ internal static partial class DeclarationImpl
         public MarshalMethod createMarshalMethod()
         {
             // The key's method first.
-            MarshalMethod keymm = key.createMarshalMethod();
+            var keymm = key.createMarshalMethod();
             return MarshalMethods.createMapMethod(this, keymm, value.createMarshalMethod());
         }
     }

@@ -26,31 +26,31 @@ internal static partial class MarshalMethods
 
         public OctetsStream marshal(OctetsStream os, Variant v)
         {
-            ICollection<Variant> values = v.getCollectionValue();
+            var values = v.getCollectionValue();
             os.marshal_size(values.Count);
             // Concrete enumerators, so a write allocates no enumerator.
             switch (values)
             {
                 case List<Variant> list:
-                    foreach (Variant e in list)
+                    foreach (var e in list)
                     {
                         valuemm.marshal(os, e);
                     }
                     break;
                 case LinkedList<Variant> linked:
-                    foreach (Variant e in linked)
+                    foreach (var e in linked)
                     {
                         valuemm.marshal(os, e);
                     }
                     break;
                 case HashSet<Variant> set:
-                    foreach (Variant e in set)
+                    foreach (var e in set)
                     {
                         valuemm.marshal(os, e);
                     }
                     break;
                 default:
-                    foreach (Variant e in values)
+                    foreach (var e in values)
                     {
                         valuemm.marshal(os, e);
                     }
@@ -62,7 +62,7 @@ internal static partial class MarshalMethods
         public Variant unmarshal(OctetsStream os)
         {
             int n = readCount(os, minWireSize(valuemm));
-            Variant v = createVariant();
+            var v = createVariant();
             for (int i = 0; i < n; i++)
             {
                 v.collectionInsert(valuemm.unmarshal(os));
@@ -98,11 +98,11 @@ internal static partial class MarshalMethods
 
         public OctetsStream marshal(OctetsStream os, Variant v)
         {
-            IDictionary<Variant, Variant> values = v.getMapValue();
+            var values = v.getMapValue();
             os.marshal_size(values.Count);
             if (values is Dictionary<Variant, Variant> map)
             {
-                foreach (KeyValuePair<Variant, Variant> pair in map)
+                foreach (var pair in map)
                 {
                     keymm.marshal(os, pair.Key);
                     valuemm.marshal(os, pair.Value);
@@ -110,7 +110,7 @@ internal static partial class MarshalMethods
             }
             else
             {
-                foreach (KeyValuePair<Variant, Variant> pair in values)
+                foreach (var pair in values)
                 {
                     keymm.marshal(os, pair.Key);
                     valuemm.marshal(os, pair.Value);
@@ -122,10 +122,10 @@ internal static partial class MarshalMethods
         public Variant unmarshal(OctetsStream os)
         {
             int n = readCount(os, minWireSize(keymm) + minWireSize(valuemm));
-            Variant v = Variant.createMap();
+            var v = Variant.createMap();
             for (int i = 0; i < n; i++)
             {
-                Variant key = keymm.unmarshal(os);
+                var key = keymm.unmarshal(os);
                 v.mapInsert(key, valuemm.unmarshal(os));
             }
             return v;

@@ -61,7 +61,7 @@ public sealed class StructDeclarationCreator
                 ArgumentNullException.ThrowIfNull(v);
                 // A structure declared with itself as a field nests without end.
                 RuntimeHelpers.EnsureSufficientExecutionStack();
-                foreach (FieldImpl f in creator.variables)
+                foreach (var f in creator.variables)
                 {
                     f.getMarshalMethod().marshal(os, v.getVariant(f.getName()));
                 }
@@ -71,8 +71,8 @@ public sealed class StructDeclarationCreator
             public Variant unmarshal(OctetsStream os)
             {
                 RuntimeHelpers.EnsureSufficientExecutionStack();
-                Variant v = Variant.createStruct(creator.variables.Count);
-                foreach (FieldImpl f in creator.variables)
+                var v = Variant.createStruct(creator.variables.Count);
+                foreach (var f in creator.variables)
                 {
                     v.structSetValue(f.getName(), f.getMarshalMethod().unmarshal(os));
                 }

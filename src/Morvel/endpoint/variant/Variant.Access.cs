@@ -104,7 +104,7 @@ public sealed partial class Variant
     /// <summary>As <see cref="mapInsert(Variant, Variant)"/>, key and value made by <see cref="create(object)"/>, the key first.</summary>
     public Variant mapInsert(object key, object value)
     {
-        Variant k = create(key);
+        var k = create(key);
         return data.mapInsert(k, create(value));
     }
 

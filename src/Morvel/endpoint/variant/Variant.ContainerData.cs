@@ -13,7 +13,7 @@ public sealed partial class Variant
     private static string PairsText<TKey>(IEnumerable<KeyValuePair<TKey, Variant>> pairs)
     {
         var sb = new StringBuilder("[");
-        foreach (KeyValuePair<TKey, Variant> pair in pairs)
+        foreach (var pair in pairs)
         {
             sb.Append('(').Append(pair.Key!.ToString()).Append(',').Append(pair.Value.ToString()).Append(')');
         }
@@ -41,7 +41,7 @@ public sealed partial class Variant
                 HashSet<Variant> => new HashSet<Variant>(values.Count),
                 _ => new List<Variant>(values.Count),
             };
-            foreach (Variant v in values)
+            foreach (var v in values)
             {
                 copied.Add(v.copy());
             }
@@ -52,7 +52,7 @@ public sealed partial class Variant
         {
             RuntimeHelpers.EnsureSufficientExecutionStack();
             var sb = new StringBuilder("[");
-            foreach (Variant v in values)
+            foreach (var v in values)
             {
                 sb.Append(v.ToString()).Append(',');
             }
@@ -71,7 +71,7 @@ public sealed partial class Variant
         {
             RuntimeHelpers.EnsureSufficientExecutionStack();
             int h = 1;
-            foreach (Variant v in values)
+            foreach (var v in values)
             {
                 h = unchecked(31 * h + v.GetHashCode());
             }
@@ -91,7 +91,7 @@ public sealed partial class Variant
 
         public override Variant mapInsert(Variant key, Variant value)
         {
-            if (values.TryGetValue(key, out Variant? previous))
+            if (values.TryGetValue(key, out var previous))
             {
                 values[key] = value;
                 return previous;
@@ -104,7 +104,7 @@ public sealed partial class Variant
         {
             RuntimeHelpers.EnsureSufficientExecutionStack();
             var copied = new Dictionary<Variant, Variant>(values.Count);
-            foreach (KeyValuePair<Variant, Variant> pair in values)
+            foreach (var pair in values)
             {
                 copied.Add(pair.Key, pair.Value.copy());
             }
@@ -151,14 +151,14 @@ public sealed partial class Variant
         {
             RuntimeHelpers.EnsureSufficientExecutionStack();
             var creator = new StructDeclarationCreator();
-            foreach (KeyValuePair<string, Variant> pair in values)
+            foreach (var pair in values)
             {
                 creator.addFieldDefinition(pair.Key, pair.Value.makeDeclaration());
             }
             return creator.create();
         }
 
-        public override Variant getVariant(string name) => values.TryGetValue(name, out Variant? v) ? v : Null;
+        public override Variant getVariant(string name) => values.TryGetValue(name, out var v) ? v : Null;
 
         // Setting an existing field replaces its value in place.
         public override void structSetValue(string name, Variant value) => values[name] = value;
@@ -167,7 +167,7 @@ public sealed partial class Variant
         {
             RuntimeHelpers.EnsureSufficientExecutionStack();
             var copied = new StructData(values.Count);
-            foreach (KeyValuePair<string, Variant> pair in values)
+            foreach (var pair in values)
             {
                 copied.values.Add(pair.Key, pair.Value.copy());
             }
@@ -188,7 +188,7 @@ public sealed partial class Variant
         {
             RuntimeHelpers.EnsureSufficientExecutionStack();
             int h = 1;
-            foreach (KeyValuePair<string, Variant> pair in values)
+            foreach (var pair in values)
             {
                 h = unchecked(961 * h + 31 * Beans.hashOf(pair.Key) + pair.Value.GetHashCode());
             }

@@ -78,7 +78,7 @@ public sealed partial class Variant
 
         public override string ToString()
         {
-            CultureInfo culture = CultureInfo.CurrentCulture;
+            var culture = CultureInfo.CurrentCulture;
             if (typeof(T) == typeof(float))
             {
                 return As<float>().ToString("G7", culture);
@@ -120,7 +120,7 @@ public sealed partial class Variant
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private TOut As<TOut>() where TOut : unmanaged
         {
-            T v = value;
+            var v = value;
             return Unsafe.As<T, TOut>(ref v);
         }
 

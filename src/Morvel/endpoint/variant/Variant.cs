@@ -104,8 +104,8 @@ public sealed partial class Variant
     public static Variant create(object value)
     {
         ArgumentNullException.ThrowIfNull(value, nameof(value));
-        Type type = value.GetType();
-        if (!createVariantActionMap.TryGetValue(type, out CreateVariantAction? action))
+        var type = value.GetType();
+        if (!createVariantActionMap.TryGetValue(type, out var action))
         {
             throw new ArgumentException("unsupported type \"" + (type.FullName ?? type.Name) + "\"");
         }

@@ -202,7 +202,9 @@ public sealed partial class WebSocketConnector
         if (sending.IsCompletedSuccessfully)
         {
             ArrayPool<byte>.Shared.Return(rented);
+#pragma warning disable RS0030 // Completed successfully: reading it does not block.
             if (sending.Result != count)
+#pragma warning restore RS0030
                 Fail(new IOException("short websocket write"));
             return;
         }

@@ -100,7 +100,7 @@ public sealed partial class ReflectionCache
         /// <inheritdoc/>
         public override object? Invoke(int index, object? obj, object?[] parameters, object? value, ReflectionCache refcache)
         {
-            MethodInfo method = methods[index];
+            var method = methods[index];
             object? result = method.Invoke(obj, BindingFlags.DoNotWrapExceptions, null, parameters, null);
             return method.ReturnType == typeof(void) ? DBNull.Value : result;
         }
@@ -156,7 +156,7 @@ public sealed partial class ReflectionCache
         /// <inheritdoc/>
         public override object? Invoke(int index, object? obj, object?[] parameters, object? value, ReflectionCache refcache)
         {
-            PropertyInfo property = ppinfos[index];
+            var property = ppinfos[index];
             object?[] args = [.. parameters, refcache.Cast(value, property.PropertyType)];
             property.SetMethod!.Invoke(obj, BindingFlags.DoNotWrapExceptions, null, args, null);
             return null;

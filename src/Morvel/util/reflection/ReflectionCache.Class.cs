@@ -22,7 +22,7 @@ public sealed partial class ReflectionCache
         {
             this.refcache = refcache;
             const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static;
-            foreach (MemberInfo member in type.GetMembers(flags))
+            foreach (var member in type.GetMembers(flags))
             {
                 switch (member)
                 {

@@ -30,7 +30,7 @@ public sealed partial class ReflectionCache
     public object? GetValue(object obj, object name)
     {
         ArgumentNullException.ThrowIfNull(obj, "GetValue: obj");
-        Class description = GetClass(obj.GetType());
+        var description = GetClass(obj.GetType());
         if (name is string text && description.cache.TryGetValue(text, out object? entry))
         {
             return entry is ValueOperation value
@@ -45,7 +45,7 @@ public sealed partial class ReflectionCache
     public void SetValue(object obj, object name, object? value)
     {
         ArgumentNullException.ThrowIfNull(obj, "SetValue: obj");
-        Class description = GetClass(obj.GetType());
+        var description = GetClass(obj.GetType());
         if (name is string text && description.cache.TryGetValue(text, out object? entry))
         {
             if (entry is ValueOperation operation)
@@ -62,7 +62,7 @@ public sealed partial class ReflectionCache
         if (type is not Type t)
             throw new ArgumentException("Construct: the first argument must be a type", nameof(type));
         ArgumentNullException.ThrowIfNull(parameters, "Construct: parameters");
-        Class description = GetClass(t);
+        var description = GetClass(t);
         return description.constructor.Invoke(null, parameters, null, description.refcache);
     }
 
@@ -73,7 +73,7 @@ public sealed partial class ReflectionCache
         if (obj is null)
             throw new ArgumentNullException(nameof(obj), "Compatible: an absent argument cannot be scored");
         ArgumentNullException.ThrowIfNull(type);
-        Type objType = obj.GetType();
+        var objType = obj.GetType();
         if (objType == type)
             return 1;
         if (type.IsInstanceOfType(obj))
@@ -154,7 +154,7 @@ public sealed partial class ReflectionCache
         ArgumentNullException.ThrowIfNull(type);
         lock (cache)
         {
-            if (!cache.TryGetValue(type, out Class? description))
+            if (!cache.TryGetValue(type, out var description))
             {
                 description = new Class(this, type);
                 cache.Add(type, description);

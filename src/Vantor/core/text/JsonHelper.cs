@@ -127,13 +127,21 @@ public static class JsonHelper
             table.Set(key, child);
         }
         else if (json.isBoolean())
+        {
             table.Set(key, json.booleanValue());
+        }
         else if (json.isString())
+        {
             table.Set(key, json.ToString());
+        }
         else if (json.isLong())
+        {
             table.Set(key, json.longValue());
+        }
         else if (json.isDouble())
+        {
             table.Set(key, json.doubleValue());
+        }
         // null and undefined leave the key unset.
     }
 

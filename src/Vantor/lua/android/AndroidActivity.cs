@@ -85,7 +85,7 @@ public sealed class AndroidActivity
     private static bool IsAppInfoRequest(string msg)
     {
         // The request is compared without its blanks, so the scripts' spacing does not matter.
-        Span<char> buffer = msg.Length <= 256 ? stackalloc char[msg.Length] : new char[msg.Length];
+        var buffer = msg.Length <= 256 ? stackalloc char[msg.Length] : new char[msg.Length];
         var n = 0;
         foreach (var c in msg)
         {

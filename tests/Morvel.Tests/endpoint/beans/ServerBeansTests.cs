@@ -39,7 +39,7 @@ public class ServerBeansTests
     }
 
     [Fact]
-    public void Constants()
+    public void Constants_HaveTheirWireValues()
     {
         Assert.Equal((1, 2, 3), (NameRequest.CREATE, NameRequest.DELETE, NameRequest.TEST));
         Assert.Equal((0, 1, 2, 3, 4), (NameResponse.OK, NameResponse.DUPLICATE, NameResponse.NOTEXISTS, NameResponse.REJECT, NameResponse.DEADLOCK));

@@ -2,12 +2,12 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Microsoft.AspNetCore.Http;
 using morvel.endpoint;
-using Endpoint = morvel.endpoint.Endpoint;
 using morvel.endpoint.oskryviews;
 using morvel.peer;
 using Morvel.Tests.endpoint.config;
 using Morvel.Tests.transport;
 using Morvel.Tests.util;
+using Endpoint = morvel.endpoint.Endpoint;
 
 namespace Morvel.Tests.endpoint.oskry;
 

@@ -20,9 +20,9 @@ public class DeclarationCreatorTests
 
     [Theory]
     [MemberData(nameof(Scalars))]
-    public void ScalarKindsShareOneDeclarationAndOneMethod(VariantType t, object decl, object method)
+    public void ScalarKinds_ShareOneDeclarationAndOneMethod(VariantType t, object decl, object method)
     {
-        Declaration d = DeclarationCreator.create(t);
+        var d = DeclarationCreator.create(t);
         Assert.Same(decl, d);
         Assert.Equal(t, d.getType());
         Assert.Same(method, d.createMarshalMethod());
@@ -31,7 +31,7 @@ public class DeclarationCreatorTests
     }
 
     [Fact]
-    public void ObjectDeclaresNothingOnTheWire()
+    public void Object_DeclaresNothingOnTheWire()
     {
         Assert.Equal(VariantType.Object, DeclarationImpl.Object.getType());
         Assert.Same(DeclarationImpl.nullMarshalMethod, DeclarationImpl.Object.createMarshalMethod());
@@ -54,7 +54,7 @@ public class DeclarationCreatorTests
             Assert.Same(DeclarationImpl.String, map.getKey());
         }
         Assert.NotSame(d, DeclarationCreator.create(t, args));
-        MarshalMethod mm = d.createMarshalMethod();
+        var mm = d.createMarshalMethod();
         Assert.Same(d, mm.getDeclaration());
         Assert.NotSame(mm, d.createMarshalMethod());
         Assert.Throws<ArgumentException>(() => DeclarationCreator.create(t));
@@ -72,10 +72,10 @@ public class DeclarationCreatorTests
     }
 
     [Fact]
-    public void FieldsAnswerTheirMethodsDeclaration()
+    public void Fields_AnswerTheirMethodsDeclaration()
     {
         var list = DeclarationCreator.create(VariantType.List, DeclarationImpl.Int);
-        StructDeclaration d = new StructDeclarationCreator()
+        var d = new StructDeclarationCreator()
             .addFieldDefinition("o", DeclarationImpl.Object)
             .addFieldDefinition("l", list)
             .addFieldDefinition("i", DeclarationImpl.Int)

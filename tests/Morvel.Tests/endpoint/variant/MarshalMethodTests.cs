@@ -13,7 +13,7 @@ public class MarshalMethodTests
     private static Variant Read(Declaration decl, string hex)
     {
         var os = new OctetsStream(Hex.Bytes(hex), Hex.Bytes(hex).Length);
-        Variant v = decl.createMarshalMethod().unmarshal(os);
+        var v = decl.createMarshalMethod().unmarshal(os);
         Assert.True(os.eos(), "bytes left over");
         return v;
     }
@@ -71,17 +71,17 @@ public class MarshalMethodTests
 
     [Theory]
     [MemberData(nameof(Table))]
-    public void ValuesTravelUntaggedByTheirDeclaration(string name, Declaration decl, Variant value, string hex, string text)
+    public void Values_TravelUntaggedByTheirDeclaration(string name, Declaration decl, Variant value, string hex, string text)
     {
         Assert.True(hex == Write(decl, value), name + " wrote " + Write(decl, value));
-        Variant back = Read(decl, hex);
+        var back = Read(decl, hex);
         Assert.True(text == back.ToString(), name + " read " + back);
     }
 
     [Fact]
-    public void ReadValuesHaveTheKindsOfTheirMethod()
+    public void ReadValues_HaveTheKindsOfTheirMethod()
     {
-        Variant ab = Read(AB(), "00 00 00 00 01 78");
+        var ab = Read(AB(), "00 00 00 00 01 78");
         Assert.Equal(0, ab.getInt32("a"));
         Assert.Equal(VariantType.Int, ab.getVariant("a").makeDeclaration().getType());
         Assert.Equal("x", ab.getString("b"));
@@ -89,13 +89,13 @@ public class MarshalMethodTests
         Assert.Same(Variant.False, Read(D(VariantType.Boolean), "02"));
         Assert.Same(Variant.True, Read(D(VariantType.Boolean), "01"));
 
-        Variant objects = Read(D(VariantType.List, DeclarationImpl.Object), "03");
+        var objects = Read(D(VariantType.List, DeclarationImpl.Object), "03");
         Assert.Equal(3, objects.getCollectionValue().Count);
         Assert.All(objects.getCollectionValue(), v => Assert.Same(Variant.Null, v));
         Assert.Single(Read(D(VariantType.Set, DeclarationImpl.Object), "03").getCollectionValue());
 
         Assert.Single(Read(D(VariantType.Set, D(VariantType.Int)), "02 00 00 00 07 00 00 00 07").getCollectionValue());
-        Variant map = Read(D(VariantType.Map, D(VariantType.Byte), D(VariantType.Byte)), "02 01 0A 01 0B");
+        var map = Read(D(VariantType.Map, D(VariantType.Byte), D(VariantType.Byte)), "02 01 0A 01 0B");
         Assert.Equal("[(1,11)]", map.ToString());
 
         Assert.Equal(VariantType.Byte, Read(D(VariantType.Byte), "C8").makeDeclaration().getType());
@@ -103,10 +103,10 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void ReadContainersCarryObjectDeclarations()
+    public void ReadContainers_CarryObjectDeclarations()
     {
         var decl = (CollectionDeclaration)D(VariantType.Vector, D(VariantType.Int));
-        Variant v = Read(decl, "01 00 00 00 01");
+        var v = Read(decl, "01 00 00 00 01");
         var read = (CollectionDeclaration)v.makeDeclaration();
         Assert.Equal(VariantType.Vector, read.getType());
         Assert.NotSame(decl, read);
@@ -117,16 +117,16 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void ReadBinaryValuesOwnTheirBytes()
+    public void ReadBinaryValues_OwnTheirBytes()
     {
         var os = new OctetsStream(Hex.Bytes("02 01 02"), 3);
-        Variant v = D(VariantType.Binary).createMarshalMethod().unmarshal(os);
+        var v = D(VariantType.Binary).createMarshalMethod().unmarshal(os);
         os.array()[1] = 0x7F;
         Assert.Equal("01 02", Hex.Of(v.getOctetsValue()));
     }
 
     [Fact]
-    public void AFailedConversionLeavesWhatWasWrittenBefore()
+    public void AFailedConversion_LeavesWhatWasWrittenBefore()
     {
         var decl = D(VariantType.Vector, D(VariantType.Byte));
         var os = new OctetsStream();
@@ -139,11 +139,11 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void AFieldAddedAfterCreateIsUsedByAnOlderMethod()
+    public void AFieldAddedAfterCreate_IsUsedByAnOlderMethod()
     {
         var creator = new StructDeclarationCreator().addFieldDefinition("a", D(VariantType.Byte));
-        StructDeclaration decl = creator.create();
-        MarshalMethod mm = decl.createMarshalMethod();
+        var decl = creator.create();
+        var mm = decl.createMarshalMethod();
         creator.addFieldDefinition("b", D(VariantType.Byte));
         var st = Variant.createStruct();
         st.setValue("b", Variant.create((byte)2));
@@ -155,12 +155,12 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void AStructureDeclaredWithItselfFailsInsteadOfOverflowingTheStack()
+    public void AStructureDeclaredWithItself_FailsInsteadOfOverflowingTheStack()
     {
         var creator = new StructDeclarationCreator();
-        StructDeclaration decl = creator.create();
+        var decl = creator.create();
         creator.addFieldDefinition("next", decl).addFieldDefinition("n", D(VariantType.Byte));
-        MarshalMethod mm = decl.createMarshalMethod();
+        var mm = decl.createMarshalMethod();
         Assert.Throws<InsufficientExecutionStackException>(() => mm.marshal(new OctetsStream(), Variant.Null));
         byte[] bytes = new byte[1 << 20];
         Assert.Throws<InsufficientExecutionStackException>(() => mm.unmarshal(new OctetsStream(bytes, bytes.Length)));
@@ -185,15 +185,15 @@ public class MarshalMethodTests
     [InlineData("list of Int 2 holding one", "02 00 00 00 01")]
     [InlineData("struct cut in its second field", "00 00 00 01 02 78")]
     [InlineData("list count only", "05")]
-    public void ContainerReadsCutShortFail(string name, string hex)
+    public void ContainerReadsCutShort_Fail(string name, string hex)
     {
         byte[] bytes = Hex.Bytes(hex);
-        Declaration decl = name.StartsWith("struct") ? AB() : D(VariantType.List, D(VariantType.Int));
+        var decl = name.StartsWith("struct") ? AB() : D(VariantType.List, D(VariantType.Int));
         Assert.Throws<MarshalException>(() => decl.createMarshalMethod().unmarshal(new OctetsStream(bytes, bytes.Length)));
     }
 
     [Fact]
-    public void CountsTheBytesCannotHoldFailAtOnce()
+    public void CountsTheBytesCannotHold_FailAtOnce()
     {
         // Five bytes announcing 2^28 - 1 Ints, and as many empty structures.
         byte[] bytes = Hex.Bytes("EF FF FF FF 00");
@@ -207,20 +207,20 @@ public class MarshalMethodTests
     }
 
     [Fact]
-    public void TheCeilingForElementsWithoutBytesIs65536()
+    public void TheCeilingForElementsWithoutBytes_Is65536()
     {
-        MarshalMethod mm = D(VariantType.Vector, DeclarationImpl.Object).createMarshalMethod();
-        OctetsStream at = new OctetsStream().marshal_size(65536);
+        var mm = D(VariantType.Vector, DeclarationImpl.Object).createMarshalMethod();
+        var at = new OctetsStream().marshal_size(65536);
         Assert.Equal(65536, mm.unmarshal(at).getCollectionValue().Count);
-        OctetsStream over = new OctetsStream().marshal_size(65537);
+        var over = new OctetsStream().marshal_size(65537);
         Assert.Throws<MarshalException>(() => mm.unmarshal(over));
     }
 
     [Fact]
-    public void CountsOfZeroOrBelowGiveAnEmptyContainer()
+    public void CountsOfZeroOrBelow_GiveAnEmptyContainer()
     {
-        OctetsStream os = new OctetsStream().marshal_size(-5);
-        Variant v = D(VariantType.List, D(VariantType.Int)).createMarshalMethod().unmarshal(os);
+        var os = new OctetsStream().marshal_size(-5);
+        var v = D(VariantType.List, D(VariantType.Int)).createMarshalMethod().unmarshal(os);
         Assert.Empty(v.getCollectionValue());
         Assert.True(os.eos());
     }

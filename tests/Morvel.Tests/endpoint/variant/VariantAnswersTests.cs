@@ -32,7 +32,7 @@ public class VariantAnswersTests
 
     [Theory]
     [MemberData(nameof(EveryKind))]
-    public void EveryKindAnswersEveryGetterWithItsValueOrTheNeutralAnswer(string kind, Variant v)
+    public void EveryKind_AnswersEveryGetterWithItsValueOrTheNeutralAnswer(string kind, Variant v)
     {
         Assert.Equal(kind == "true", v.getBooleanValue());
         int integer = kind switch { "int" => 5, "double" => 2, "true" => 1, _ => 0 };
@@ -90,7 +90,7 @@ public class VariantAnswersTests
     }
 
     [Fact]
-    public void BooleansAreTheSharedObjects()
+    public void Booleans_AreTheSharedObjects()
     {
         Assert.Same(Variant.True, Variant.create(true));
         Assert.Same(Variant.False, Variant.create(false));
@@ -101,11 +101,11 @@ public class VariantAnswersTests
     }
 
     [Fact]
-    public void InsertionFollowsTheKind()
+    public void Insertion_FollowsTheKind()
     {
         var map = Variant.createMap();
         Assert.Same(Variant.Null, map.mapInsert("k", 1));
-        Variant previous = map.mapInsert("k", 2);
+        var previous = map.mapInsert("k", 2);
         Assert.Equal(Variant.create(1), previous);
         Assert.Single(map.getMapValue());
         Assert.Equal(Variant.create(2), map.getMapValue()[Variant.create("k")]);
@@ -132,7 +132,7 @@ public class VariantAnswersTests
     }
 
     [Fact]
-    public void CopiesShareScalarsAndCopyContainers()
+    public void Copies_ShareScalarsAndCopyContainers()
     {
         var buffer = new Octets([1]);
         var binary = Variant.create(buffer);
@@ -163,14 +163,14 @@ public class VariantAnswersTests
     [InlineData('c', "System.Char")]
     [InlineData((sbyte)1, "System.SByte")]
     [InlineData((ushort)1, "System.UInt16")]
-    public void TheUntypedCreateRefusesOtherTypes(object value, string name)
+    public void TheUntypedCreate_RefusesOtherTypes(object value, string name)
     {
         var e = Assert.Throws<ArgumentException>(() => Variant.create(value));
         Assert.Equal("unsupported type \"" + name + "\"", e.Message);
     }
 
     [Fact]
-    public void TheUntypedCreateRefusesVariantsStreamsAndNothingAndInsertsNothing()
+    public void TheUntypedCreate_RefusesVariantsStreamsAndNothingAndInsertsNothing()
     {
         Assert.Equal("unsupported type \"morvel.endpoint.variant.Variant\"",
             Assert.Throws<ArgumentException>(() => Variant.create((object)Variant.True)).Message);
@@ -191,7 +191,7 @@ public class VariantAnswersTests
     }
 
     [Fact]
-    public void TheUntypedCreateMakesEachOfTheNineKinds()
+    public void TheUntypedCreate_MakesEachOfTheNineKinds()
     {
         object[] values = [(byte)1, true, (short)1, 1, 1L, 1f, 1.0, "x", new Octets()];
         VariantType[] kinds =
@@ -203,7 +203,7 @@ public class VariantAnswersTests
     }
 
     [Fact]
-    public void AValueHoldingItselfFailsInsteadOfOverflowingTheStack()
+    public void AValueHoldingItself_FailsInsteadOfOverflowingTheStack()
     {
         var list = Variant.createList();
         list.collectionInsert(list);
@@ -211,7 +211,7 @@ public class VariantAnswersTests
         st.setValue("me", st);
         var map = Variant.createMap();
         map.mapInsert(Variant.create(1), map);
-        foreach (Variant v in new[] { list, st, map })
+        foreach (var v in new[] { list, st, map })
         {
             Assert.Throws<InsufficientExecutionStackException>(() => v.ToString());
             Assert.Throws<InsufficientExecutionStackException>(() => v.GetHashCode());
@@ -222,7 +222,7 @@ public class VariantAnswersTests
     }
 
     [Fact]
-    public void DeclarationsFollowTheValue()
+    public void Declarations_FollowTheValue()
     {
         Assert.Same(DeclarationImpl.Null, Variant.Null.makeDeclaration());
         Assert.Same(DeclarationImpl.Int, Variant.create(1).makeDeclaration());

@@ -47,7 +47,7 @@ public class VariantConversionTests
 
     [Theory]
     [MemberData(nameof(Converted))]
-    public void NumbersConvertToEveryNumberKindThatHoldsThem(string name, Variant v, Target t, object expected)
+    public void Numbers_ConvertToEveryNumberKindThatHoldsThem(string name, Variant v, Target t, object expected)
     {
         Assert.True(expected.Equals(Read(v, t)), name + " gave " + Read(v, t));
     }
@@ -74,7 +74,7 @@ public class VariantConversionTests
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public void NumbersThatDoNotFitFailWithTheTargetsText(string name, Variant v, Target t, string text)
+    public void NumbersThatDoNotFit_FailWithTheTargetsText(string name, Variant v, Target t, string text)
     {
         var e = Assert.Throws<OverflowException>(() => Read(v, t));
         Assert.True(text == e.Message, name + ": " + e.Message);

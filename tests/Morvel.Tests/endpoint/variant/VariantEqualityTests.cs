@@ -59,7 +59,7 @@ public class VariantEqualityTests
 
     [Theory]
     [MemberData(nameof(Pairs))]
-    public void EqualityAsksTheOtherValuesData(string name, Variant a, Variant b, bool equal)
+    public void Equality_AsksTheOtherValuesData(string name, Variant a, Variant b, bool equal)
     {
         Assert.True(equal == a.Equals(b), name);
         if (equal)
@@ -69,7 +69,7 @@ public class VariantEqualityTests
     }
 
     [Fact]
-    public void StructsHashLikeTheirCopies()
+    public void Structs_HashLikeTheirCopies()
     {
         var st = Variant.createStruct();
         st.setValue("a", Variant.create(1));
@@ -113,13 +113,13 @@ public class VariantEqualityTests
 
     [Theory]
     [MemberData(nameof(Hashes))]
-    public void HashesAreFixed(string name, Variant v, int hash)
+    public void Hashes_AreFixed(string name, Variant v, int hash)
     {
         Assert.True(hash == v.GetHashCode(), name + " hashed " + v.GetHashCode());
     }
 
     [Fact]
-    public void EveryNaNHashesAlike()
+    public void EveryNaN_HashesAlike()
     {
         double otherNaN = BitConverter.Int64BitsToDouble(0x7FF0000000000001);
         Assert.Equal(Variant.create(double.NaN).GetHashCode(), Variant.create(otherNaN).GetHashCode());
@@ -128,7 +128,7 @@ public class VariantEqualityTests
     }
 
     [Fact]
-    public void AListAndAnEqualSetHashAlike()
+    public void AListAndAnEqualSet_HashAlike()
     {
         var list = Variant.createList();
         var set = Variant.createSet();
@@ -174,13 +174,13 @@ public class VariantEqualityTests
 
     [Theory]
     [MemberData(nameof(Texts))]
-    public void TextsAreFixedUnderTheInvariantCulture(string name, Variant v, string text)
+    public void Texts_AreFixedUnderTheInvariantCulture(string name, Variant v, string text)
     {
         WithCulture(CultureInfo.InvariantCulture, () => Assert.True(text == v.ToString(), name + ": " + v));
     }
 
     [Fact]
-    public void NumbersFollowTheCurrentCulture()
+    public void Numbers_FollowTheCurrentCulture()
     {
         WithCulture(new CultureInfo("de-DE"), () =>
         {
@@ -193,7 +193,7 @@ public class VariantEqualityTests
 
     private static void WithCulture(CultureInfo culture, Action action)
     {
-        CultureInfo saved = CultureInfo.CurrentCulture;
+        var saved = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = culture;
         try
         {

@@ -84,8 +84,8 @@ public class GeneratedBeanTests
     [Fact]
     public void Round_trip_gives_an_equal_bean_with_the_same_hash()
     {
-        EveryKindBean original = Filled();
-        EveryKindBean copy = RoundTrip(original);
+        var original = Filled();
+        var copy = RoundTrip(original);
         Assert.Equal(original, copy);
         Assert.Equal(original.GetHashCode(), copy.GetHashCode());
         Assert.NotSame(original.name, copy.name);
@@ -124,8 +124,8 @@ public class GeneratedBeanTests
     [MemberData(nameof(Changes))]
     public void A_change_to_any_one_field_makes_the_beans_unequal(string field, Action<EveryKindBean> change)
     {
-        EveryKindBean a = Filled();
-        EveryKindBean b = Filled();
+        var a = Filled();
+        var b = Filled();
         change(b);
         Assert.False(a.Equals(b), field);
         Assert.False(b.Equals(a), field);
@@ -134,7 +134,7 @@ public class GeneratedBeanTests
     [Fact]
     public void Equality_needs_exactly_the_same_class_and_takes_NaN_as_equal_to_itself()
     {
-        EveryKindBean a = Filled();
+        var a = Filled();
         a.f = float.NaN;
         a.d = double.NaN;
         Assert.Equal(a, RoundTrip(a));
@@ -146,7 +146,7 @@ public class GeneratedBeanTests
     public void Reading_into_a_used_bean_replaces_values_and_appends_to_collections()
     {
         var os = Filled().marshal(new OctetsStream());
-        EveryKindBean target = Filled();
+        var target = Filled();
         target.unmarshal(os);
         Assert.Equal(1, target.i);
         Assert.Equal(["a", "a"], target.texts);
