@@ -102,6 +102,9 @@ public sealed class PeerOptions
     /// </summary>
     public TimeSpan idleTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>The clock the idle time-out runs on; tests give one that moves only when told.</summary>
+    public TimeProvider idleClock { get; set; } = TimeProvider.System;
+
     /// <summary>The largest frame payload taken; a larger one closes the connection.</summary>
     public int maxFrameSize { get; set; } = 1 << 20;
 

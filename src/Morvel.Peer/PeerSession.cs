@@ -186,7 +186,7 @@ public sealed partial class PeerSession : PeerConnection
     private async Task ReadLoop()
     {
         var buffer = new byte[16384];
-        using var idle = new CancellationTokenSource();
+        using var idle = new CancellationTokenSource(Timeout.InfiniteTimeSpan, _options.idleClock);
         try
         {
             while (!isClosed)

@@ -14,14 +14,26 @@ public sealed class RaylibBackend : IBackend
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input;
     private readonly RaylibAudio _audio;
+    private readonly ManualClock? _steps;
+    private readonly double _frameStep;
     private bool _disposed;
 
-    private RaylibBackend(RaylibWindow window)
+    private RaylibBackend(RaylibWindow window, double? frameStep)
     {
         _window = window;
         _renderer = new RaylibRenderer(window);
         _input = new RaylibInput(window);
         _audio = new RaylibAudio();
+        if (frameStep is { } step)
+        {
+            _steps = new ManualClock();
+            _frameStep = step;
+            Clock = _steps;
+        }
+        else
+        {
+            Clock = new StopwatchClock();
+        }
     }
 
     public string Name => "raylib";
@@ -29,12 +41,17 @@ public sealed class RaylibBackend : IBackend
     public IRenderer Renderer => _renderer;
     public IInputSource Input => _input;
     public IAudioDevice Audio => _audio;
-    public IFrameClock Clock { get; } = new StopwatchClock();
+    public IFrameClock Clock { get; }
 
-    /// <summary>Opens the window, or explains why there can be none.</summary>
+    /// <summary>
+    /// Opens the window, or explains why there can be none. The clock is the real time, or, given
+    /// <paramref name="frameStep"/>, moves that many seconds per frame whatever the machine's speed.
+    /// </summary>
     /// <exception cref="PlatformNotSupportedException">No display, or the window system refused the window.</exception>
-    public static RaylibBackend Open(string title, int windowWidth, int windowHeight)
+    public static RaylibBackend Open(string title, int windowWidth, int windowHeight, double? frameStep = null)
     {
+        if (frameStep is { } step && !(step > 0 && double.IsFinite(step)))
+            throw new ArgumentOutOfRangeException(nameof(frameStep), "the frame step must be a positive number of seconds");
         if (DisplayProblem() is { } problem)
             throw new PlatformNotSupportedException(problem);
         RaylibWindow window;
@@ -46,7 +63,7 @@ public sealed class RaylibBackend : IBackend
         {
             throw new PlatformNotSupportedException("The window library could not be loaded (" + e.Message + "). Install the GL and X11 libraries, or pass --headless.", e);
         }
-        return new RaylibBackend(window);
+        return new RaylibBackend(window, frameStep);
     }
 
     /// <summary>Why no window can be opened here, or null when a display is there.</summary>
@@ -61,7 +78,11 @@ public sealed class RaylibBackend : IBackend
         return null;
     }
 
-    public void EndFrame() => _renderer.Present();
+    public void EndFrame()
+    {
+        _renderer.Present();
+        _steps?.Advance(_frameStep);
+    }
 
     public void Dispose()
     {

@@ -13,6 +13,9 @@ internal sealed record CommandLine
     public int WindowHeight { get; init; } = 800;
     public bool Help { get; init; }
 
+    /// <summary>The game clock moves a fixed 1/60 s per frame instead of with the real time.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>The game server to log in to; none starts one on loopback.</summary>
     public IPEndPoint? Server { get; init; }
 
@@ -36,6 +39,8 @@ internal sealed record CommandLine
           --frames N          stop after N frames
           --screenshot FILE   save the last frame as a PNG file (needs a window; use xvfb-run without a display)
           --size WxH          window size in pixels (default 450x800)
+          --fixed-step        the game clock moves 1/60 s per frame whatever the machine's speed,
+                              so a run of N frames shows the same moment every time
           --server ADDR:PORT  the game server, a numeric address (127.0.0.1:9000, [::1]:9000);
                               without it the game starts its own on loopback
           --lobby [PANEL]     open the lobby at once, or one of its panels or dialogs by name (Settings)
@@ -90,6 +95,9 @@ internal sealed record CommandLine
                 case "--headless":
                     result = result with { Headless = true };
                     break;
+                case "--fixed-step":
+                    result = result with { FixedStep = true };
+                    break;
                 case "--frames":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
                     {
@@ -134,7 +142,7 @@ internal sealed record CommandLine
                     return null;
             }
         }
-        if (result.BuildContent && (result.Headless || result.Frames is not null || result.Screenshot is not null || result.Server is not null || result.Lobby is not null || result.Battle is not null))
+        if (result.BuildContent && (result.Headless || result.Frames is not null || result.Screenshot is not null || result.Server is not null || result.Lobby is not null || result.Battle is not null || result.FixedStep))
         {
             error = "build-content takes only --content and --out";
             return null;

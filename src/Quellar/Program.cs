@@ -70,9 +70,11 @@ public static class Program
         LuaRoot.LuaEnv.RegisterAssembly(typeof(Player).Assembly);
     }
 
-    // The one place that picks the backend.
+    // The one place that picks the backend; the headless one always steps its clock a frame's time per frame.
     private static IBackend CreateBackend(CommandLine options) =>
         options.Headless
-            ? new HeadlessBackend()
-            : RaylibBackend.Open("Quellar", options.WindowWidth, options.WindowHeight);
+            ? new HeadlessBackend(FixedFrameStep)
+            : RaylibBackend.Open("Quellar", options.WindowWidth, options.WindowHeight, options.FixedStep ? FixedFrameStep : null);
+
+    private const double FixedFrameStep = 1.0 / 60.0;
 }

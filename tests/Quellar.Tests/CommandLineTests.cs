@@ -5,13 +5,15 @@ public sealed class CommandLineTests
     [Fact]
     public void Options_are_read()
     {
-        var o = CommandLine.Parse(["--frames", "30", "--screenshot", "out.png", "--size", "320x568"], out var error);
+        var o = CommandLine.Parse(["--frames", "30", "--screenshot", "out.png", "--size", "320x568", "--fixed-step"], out var error);
         Assert.NotNull(o);
         Assert.Equal(string.Empty, error);
         Assert.Equal(30, o.Frames);
         Assert.Equal("out.png", o.Screenshot);
         Assert.Equal((320, 568), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.FixedStep);
         Assert.False(o.Headless);
+        Assert.False(CommandLine.Parse(["--frames", "30"], out _)!.FixedStep);
     }
 
     [Theory]
@@ -85,6 +87,7 @@ public sealed class CommandLineTests
     [InlineData("--server 0.0.0.0:9000")]
     [InlineData("build-content --server 127.0.0.1:9000")]
     [InlineData("build-content --lobby")]
+    [InlineData("build-content --fixed-step")]
     [InlineData("--bogus")]
     [InlineData("--headless --screenshot a.png")]
     public void Bad_options_are_refused_with_a_reason(string line)

@@ -10,7 +10,8 @@ public sealed partial class ProgramRunTests
         var shot = Path.Combine(Path.GetTempPath(), "quellar-lightning-" + Guid.NewGuid().ToString("N") + ".png");
         try
         {
-            var (code, output, err) = Run("--battle lightning --frames 90 --screenshot " + shot, needsDisplay: true);
+            // On the fixed step the frame shows the same moment of the bolt's flight on a slow machine as on a fast one.
+            var (code, output, err) = Run("--battle lightning --fixed-step --frames 90 --screenshot " + shot, needsDisplay: true);
             Assert.True(code == 0, $"exit {code}\n{output}\n{err}");
             Assert.Contains("Lightning from ", err);
             Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(shot), out var image, out var error), error);

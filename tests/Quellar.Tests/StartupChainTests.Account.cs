@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Platform;
 using Quellar.Content;
 using Quellar.Testing;
@@ -14,6 +13,9 @@ public sealed partial class StartupChainTests
     [Fact]
     public void The_Lab_asks_the_authentication_service_sees_it_time_out_and_lists_the_services()
     {
+        // The requests' time-outs run on a test clock: an answered one never times out on a slow machine.
+        var requests = new Morvel.Tests.util.FakeTimeProvider();
+        using var requestClock = NetworkClocks.ForRequests(requests);
         var peer = LocalGameServer.Start(null)!;
         var web = LocalWebServer.Start(Path.Combine(s_built.Value, ContentBuilder.WebFolder))!;
         LocalGameServer.ServeServiceList(peer, web);
@@ -32,14 +34,17 @@ public sealed partial class StartupChainTests
             FramesUntil(() => LabStatus("Account").StartsWith("credential: ", StringComparison.Ordinal), "the credential");
             Assert.Matches(@"^credential: credential-\d+-\d+$", LabStatus("Account"));
 
-            var clock = Stopwatch.StartNew();
             var label = LabRow("Account").Find("Button/Label")!.GetComponent<Platform.UI.Text>()!;
             Assert.Equal("No answer", label.text);
             Press(LabRow("Account"), "Button");
             Assert.Equal("Derive", label.text);
+            // The request's 3 s run on the test clock: not a moment early, and then the time-out.
+            requests.AdvanceMilliseconds(2999);
+            Frames(5);
+            Assert.Equal("waiting for an answer that does not come", LabStatus("Account"));
+            requests.AdvanceMilliseconds(1);
             FramesUntil(() => LabStatus("Account").StartsWith("time-out", StringComparison.Ordinal), "the time-out");
             Assert.Equal("time-out (2, 2002)", LabStatus("Account"));
-            Assert.InRange(clock.Elapsed, TimeSpan.FromMilliseconds(2900), TimeSpan.FromSeconds(20));
 
             Press(LabRow("Services"), "Button");
             Assert.Equal("1 service, switcher 127.0.0.1:" + peer.EndPoint.Port, LabStatus("Services"));

@@ -34,4 +34,18 @@ public sealed partial class StartupChainTests
         Assert.True(followed >= 10, $"followed for {followed} frames only");
         FramesUntil(() => !bolt.IsAlive, "the bolt to end");
     }
+
+    [Fact]
+    public void Opened_for_the_lightning_the_battle_casts_the_next_bolt_once_one_has_ended()
+    {
+        LaunchOptions.SetLobby("Battle");
+        LaunchOptions.SetBattle("lightning");
+        Start();
+        FramesUntil(() => Log.Contains("Battle shown"), "the battle screen");
+        FramesUntil(() => Log.Count(l => l.StartsWith("Lightning from ", StringComparison.Ordinal)) == 1, "the first bolt");
+        var first = GameObject.Find("World")!.GetComponentsInChildren<BezierLine>().Single();
+        FramesUntil(() => !first.IsAlive, "the first bolt to end");
+        FramesUntil(() => Log.Count(l => l.StartsWith("Lightning from ", StringComparison.Ordinal)) == 2, "the second bolt");
+        Assert.DoesNotContain(Log, l => l.Contains("destroyed", StringComparison.Ordinal));
+    }
 }

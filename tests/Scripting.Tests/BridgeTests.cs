@@ -115,6 +115,9 @@ public sealed class BridgeTests : IDisposable
         Assert.Contains("bad self to 'GameObject.GetInstanceID' (the GameObject was destroyed)", e.Message);
         e = Assert.Throws<LuaException>(() => _lua.DoString("go.name = 'x'"));
         Assert.Contains("destroyed", e.Message);
+        // Liveness is the one thing a destroyed object answers, and it cannot be written.
+        e = Assert.Throws<LuaException>(() => _lua.DoString("go.IsAlive = true"));
+        Assert.Contains("IsAlive", e.Message);
     }
 
     public static TheoryData<string> CallPaths => new()

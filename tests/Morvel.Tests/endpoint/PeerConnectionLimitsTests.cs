@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using morvel.codec;
+using morvel.endpoint;
 using morvel.peer;
 using Morvel.Tests.util;
 
@@ -19,19 +20,25 @@ public sealed class PeerConnectionLimitsTests : SessionFixture
     [Fact]
     public void Silent_connections_are_closed_and_free_their_slots()
     {
-        var peer = NewPeer(new PeerOptions { maxConnections = 2, idleTimeout = TimeSpan.FromMilliseconds(300) });
+        // The idle time runs on a clock of its own, so a slow login on a loaded machine is not taken for silence.
+        var idle = new FakeTimeProvider();
+        var limit = TimeSpan.FromMilliseconds(300);
+        var peer = NewPeer(new PeerOptions { maxConnections = 2, idleTimeout = limit, idleClock = idle });
         using var a = Connect(peer);
         using var b = Connect(peer);
         var first = peer.waitForSession(1, Bounded.Timeout)!;
         var second = peer.waitForSession(2, Bounded.Timeout)!;
+        Quellar.Testing.Waits.Until(() => idle.ArmedTimers == 2, "both connections waiting for their first bytes");
+        idle.Advance(limit);
         Assert.True(first.waitClosed(Bounded.Timeout));
         Assert.True(second.waitClosed(Bounded.Timeout));
         Assert.IsType<TimeoutException>(first.closeReason);
 
-        // A real client gets in and, logged in, is not closed for being quiet for the same time.
+        // A real client gets in and, logged in, is not closed for being quiet for twice that time.
         var (r, s) = LoggedIn(peer);
-        Thread.Sleep(600);
-        Assert.False(s.isClosed);
+        Quellar.Testing.Waits.Until(() => idle.HasTimerDueIn(limit + TimeSpan.FromSeconds(KeepAliveImpl.KEEP_ALIVE_DELAY + KeepAliveImpl.PING_TIMEOUT)), "the logged-in wait");
+        idle.Advance(limit * 2);
+        Assert.False(s.waitClosed(TimeSpan.FromMilliseconds(100)));
         Close(r);
     }
 

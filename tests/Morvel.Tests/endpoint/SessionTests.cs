@@ -150,8 +150,11 @@ public class SessionTests : SessionFixture
         r.WaitFor("alive");
         Assert.True(s.pings.TryTake(out _, Bounded.Timeout));
 
+        // The answer is reported before the pause is armed: the clock moves on only once it is.
+        var pause = TimeSpan.FromSeconds(KeepAliveImpl.KEEP_ALIVE_DELAY);
+        Quellar.Testing.Waits.Until(() => clock.HasTimerDueIn(pause), "the pause after the answer");
         options.answerPings = false;
-        Bounded.Run(() => clock.AdvanceMilliseconds(KeepAliveImpl.KEEP_ALIVE_DELAY * 1000));
+        Bounded.Run(() => clock.Advance(pause));
         Assert.True(s.pings.TryTake(out _, Bounded.Timeout));
         Bounded.Run(() => clock.AdvanceMilliseconds(KeepAliveImpl.PING_TIMEOUT * 1000));
 

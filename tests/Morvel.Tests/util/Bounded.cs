@@ -5,6 +5,12 @@ internal static class Bounded
 {
     public static readonly TimeSpan Timeout = Quellar.Testing.Waits.Timeout;
 
+    /// <summary>
+    /// The time limit, in milliseconds, of a call whose own limit is not under test: longer than <see cref="Timeout"/>,
+    /// so a hang still fails the bounded wait while a slow machine never trips the limit.
+    /// </summary>
+    public const long UntestedLimitMilliseconds = 60_000;
+
     /// <summary>Runs a call that blocks on another thread and fails the test instead of hanging.</summary>
     public static void Run(Action blocking)
     {

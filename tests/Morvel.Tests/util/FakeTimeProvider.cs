@@ -20,6 +20,13 @@ internal sealed class FakeTimeProvider : TimeProvider
         }
     }
 
+    /// <summary>True when an armed timer is due exactly <paramref name="span"/> from now.</summary>
+    public bool HasTimerDueIn(TimeSpan span)
+    {
+        lock (_lock)
+            return _timers.Any(t => t.DueAt == _now + span);
+    }
+
     public override DateTimeOffset GetUtcNow()
     {
         lock (_lock)

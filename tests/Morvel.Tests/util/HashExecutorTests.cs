@@ -158,7 +158,7 @@ public class HashExecutorTests
         executor.execute(next.Set);
 
         Bounded.Wait(next);
-        SpinWait.SpinUntil(() => capture.Texts.Length > 0, Bounded.Timeout);
+        Assert.True(SpinWait.SpinUntil(() => capture.Texts.Length > 0, Bounded.Timeout), "nothing was traced");
         Assert.Contains(capture.Texts, t => t.Contains("\r\nSystem.InvalidOperationException: pool failure"));
     }
 }

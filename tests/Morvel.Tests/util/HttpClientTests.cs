@@ -68,7 +68,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
         return collect.Text.ToString();
     }
 
-    private string Fetch(string url, bool cached = true, bool stale = false, long timeout = 5000, int maxsize = 1 << 20) =>
+    private string Fetch(string url, bool cached = true, bool stale = false, long timeout = Bounded.UntestedLimitMilliseconds, int maxsize = 1 << 20) =>
         Fetch(new HttpClient(url, timeout, maxsize, cached ? _dir : null, stale));
 
     private static HttpRequestException Fails(HttpClient client, CharConsumer? consumer = null)
@@ -78,7 +78,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
         return caught!;
     }
 
-    private HttpRequestException Fails(string url, bool cached = true, bool stale = false, long timeout = 5000, int maxsize = 1 << 20) =>
+    private HttpRequestException Fails(string url, bool cached = true, bool stale = false, long timeout = Bounded.UntestedLimitMilliseconds, int maxsize = 1 << 20) =>
         Fails(new HttpClient(url, timeout, maxsize, cached ? _dir : null, stale));
 
     private static IEnumerable<string> Causes(Exception e)
@@ -183,7 +183,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
         var path = CachePath(url);
         File.WriteAllBytes(path, spoil(File.ReadAllBytes(path)));
 
-        var client = new HttpClient(url, 5000, 1 << 20, _dir, true);
+        var client = new HttpClient(url, Bounded.UntestedLimitMilliseconds, 1 << 20, _dir, true);
         Assert.True(new FileInfo(path).Length == 0, what);
         resource.Status = 500;
         var e = Fails(client);
@@ -198,7 +198,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
         var url = Route(resource);
         Fetch(url);
 
-        var first = new HttpClient(url, 5000, 1 << 20, _dir, false);
+        var first = new HttpClient(url, Bounded.UntestedLimitMilliseconds, 1 << 20, _dir, false);
         resource.Body = "new"u8.ToArray();
         resource.ETag = "y";
         Assert.Equal("new", Fetch(url));
@@ -366,7 +366,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
             File.Move(CachePath(good), CachePath(url));
         }
 
-        var client = new HttpClient(url, failure == BodyFailure.Late ? 1500 : 5000, failure == BodyFailure.OverBudget ? body.Length - 1 : 1 << 20,
+        var client = new HttpClient(url, failure == BodyFailure.Late ? 1500 : Bounded.UntestedLimitMilliseconds, failure == BodyFailure.OverBudget ? body.Length - 1 : 1 << 20,
             _dir, true, failure == BodyFailure.DiskFull ? s => new FullDiskStream(s, 1000) : null);
         var e = Fails(client, failure == BodyFailure.ConsumerRefuses ? new Failing() : null);
 
@@ -405,7 +405,7 @@ public sealed class HttpClientTests : IClassFixture<HttpPeerFixture>, IDisposabl
         var url = Route(resource);
         Fetch(url);
 
-        var e = Fails(new HttpClient(url, 5000, 1 << 20, _dir, false), new Failing());
+        var e = Fails(new HttpClient(url, Bounded.UntestedLimitMilliseconds, 1 << 20, _dir, false), new Failing());
         Assert.Equal("HttpClient transfer cache data.", e.Message);
         Assert.Contains("consumer refuses", Causes(e));
     }

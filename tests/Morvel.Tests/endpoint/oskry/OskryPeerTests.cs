@@ -58,15 +58,15 @@ public sealed class OskryPeerTests : SessionFixture, IDisposable
         Assert.Equal(1, ServiceResult.__pvid__);
 
         var login = LoginConfig.plainLogin("u", "t", "pc");
-        OskryService.derive("cred", "auth", 5000, Record("derive"), m);
+        OskryService.derive("cred", "auth", Bounded.UntestedLimitMilliseconds, Record("derive"), m);
         Assert.Matches(@"^derive 0,0,credential-\d+-\d+$", Next());
-        OskryService.bind("cred", "auth", login, 5000, Record("bind"), m);
+        OskryService.bind("cred", "auth", login, Bounded.UntestedLimitMilliseconds, Record("bind"), m);
         Assert.Equal("bind 0,0,", Next());
-        OskryService.temporary("cred", "auth", "auth2", 60000, 1, "", 5000, Record("tc"), m);
+        OskryService.temporary("cred", "auth", "auth2", 60000, 1, "", Bounded.UntestedLimitMilliseconds, Record("tc"), m);
         Assert.Matches(@"^tc 0,0,credential-", Next());
-        OskryService.temporary(login, AppId, "auth", 60000, 2, "", 5000, Record("tl"), m);
+        OskryService.temporary(login, AppId, "auth", 60000, 2, "", Bounded.UntestedLimitMilliseconds, Record("tl"), m);
         Assert.Matches(@"^tl 0,0,credential-", Next());
-        OskryService.pay(1, 2, 3, 4, 5, "receipt", 5000, Record("pay"), m);
+        OskryService.pay(1, 2, 3, 4, 5, "receipt", Bounded.UntestedLimitMilliseconds, Record("pay"), m);
         Assert.Equal("pay 0,0,", Next());
         Assert.Equal(["Derive", "Bind", "TemporaryFromCredential", "TemporaryFromLogin", "Pay"], s.oskryRequests.Take(5).Select(c => c.GetType().Name));
         Assert.False(r.offMainThread);
@@ -80,7 +80,7 @@ public sealed class OskryPeerTests : SessionFixture, IDisposable
     {
         var peer = NewPeer();
         var (http, _) = Http(peer);
-        var service = Bounded.Run(() => Endpoint.loadServiceInfos("127.0.0.1", http.port, AppId, 5000, 65536, null, false)).Single();
+        var service = Bounded.Run(() => Endpoint.loadServiceInfos("127.0.0.1", http.port, AppId, Bounded.UntestedLimitMilliseconds, 65536, null, false)).Single();
         var builder = Endpoint.createEndpointConfigBuilder(service, LoginConfig.plainLogin("u", "t", "pc")).keepAlive(false).executor(morvel.util.Utils.runOnUiThread);
         Assert.Equal(peer.EndPoint, builder.build().getClientManagerConfig().getPeerAddress());
         var (r, _) = LoggedIn(peer, builder);
@@ -108,7 +108,7 @@ public sealed class OskryPeerTests : SessionFixture, IDisposable
             options.trustChain(TestKeys.Chain);
         var peer = NewPeer(options);
         var (r, s) = LoggedIn(peer);
-        OskryService.bind("cred", "the code", LoginConfig.mvkLogin(TestKeys.Bundle(false)), 5000, Record("kb"), r.manager!);
+        OskryService.bind("cred", "the code", LoginConfig.mvkLogin(TestKeys.Bundle(false)), Bounded.UntestedLimitMilliseconds, Record("kb"), r.manager!);
         Assert.Equal(outcome, Next());
         Assert.True(s.oskryRequests.TryTake(out var c, Bounded.Timeout));
         var bind = Assert.IsType<Bind>(c);
@@ -127,7 +127,7 @@ public sealed class OskryPeerTests : SessionFixture, IDisposable
         Bounded.Run(() =>
         {
             int caller = Environment.CurrentManagedThreadId;
-            OskryService.derive("127.0.0.1", http.port, AppId, "auth", 10000, (source, code, result) =>
+            OskryService.derive("127.0.0.1", http.port, AppId, "auth", Bounded.UntestedLimitMilliseconds, (source, code, result) =>
             {
                 thread = caller == Environment.CurrentManagedThreadId ? 1 : 0;
                 Record("invite")(source, code, result);
@@ -143,7 +143,7 @@ public sealed class OskryPeerTests : SessionFixture, IDisposable
         Assert.True(s.waitClosed(Bounded.Timeout), "the temporary session stayed open");
 
         // The invite code opens the session of a transfer but is not put into its control.
-        Bounded.Run(() => OskryService.transfer("127.0.0.1", http.port, AppId, LoginConfig.plainLogin("u", "t", "pc"), "a", "temp", "at", 10000, Record("transfer")));
+        Bounded.Run(() => OskryService.transfer("127.0.0.1", http.port, AppId, LoginConfig.plainLogin("u", "t", "pc"), "a", "temp", "at", Bounded.UntestedLimitMilliseconds, Record("transfer")));
         Assert.Equal("transfer 0,0,", Next());
         var transfer = Assert.IsType<Transfer>(peer.sessions[^1].oskryRequests.Take());
         Assert.Equal(("u", "t", "pc", "temp", "at"), (transfer.username, transfer.token, transfer.platflag, transfer.temp, transfer.authtemp));
@@ -164,10 +164,13 @@ public sealed class OskryPeerTests : SessionFixture, IDisposable
         var peer = NewPeer();
         var (http, _) = Http(peer);
         http.map(ServiceRoutes.InvitePath, c => c.Response.WriteAsync(reply));
+        // A limit far beyond any delay of a loaded machine: a flow that waited out even its HTTP half would not
+        // return within the bounded call, so only an early end passes.
+        const long limit = 120_000;
         var clock = Stopwatch.StartNew();
-        Bounded.Run(() => OskryService.derive("127.0.0.1", http.port, AppId, "auth", 15000, Record("bad")));
+        Bounded.Run(() => OskryService.derive("127.0.0.1", http.port, AppId, "auth", limit, Record("bad")));
         Assert.Equal("bad 2,2002,null", Next());
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(7), "the flow waited after the HTTP part");
+        Assert.True(clock.Elapsed < TimeSpan.FromMilliseconds(limit / 2), "the flow waited after the HTTP part");
         Assert.Empty(peer.sessions);
     });
 
@@ -178,7 +181,7 @@ public sealed class OskryPeerTests : SessionFixture, IDisposable
         var (http, _) = Http(peer);
         http.map(ServiceRoutes.InvitePath, c => c.Response.WriteAsync(
             "{\"code\": \"never issued\", \"switcher\": {\"host\": \"127.0.0.1\", \"port\": \"" + peer.EndPoint.Port + "\"}}"));
-        Bounded.Run(() => OskryService.derive("127.0.0.1", http.port, AppId, "auth", 10000, Record("refused")));
+        Bounded.Run(() => OskryService.derive("127.0.0.1", http.port, AppId, "auth", Bounded.UntestedLimitMilliseconds, Record("refused")));
         Assert.Equal("refused 1,1030,null", Next());
     });
 

@@ -30,7 +30,7 @@ public sealed class ServiceListTests : IDisposable
     }
 
     private List<ServiceInfo> Load(bool stale = false, string? cacheDir = null) =>
-        Bounded.Run(() => Endpoint.loadServiceInfos("127.0.0.1", _http.port, AppId, 5000, 65536, cacheDir, stale));
+        Bounded.Run(() => Endpoint.loadServiceInfos("127.0.0.1", _http.port, AppId, Bounded.UntestedLimitMilliseconds, 65536, cacheDir, stale));
 
     // The load blocks, so it runs bounded; its failure comes back as it was thrown.
     private static T Fails<T>(Func<object> load) where T : Exception => Assert.IsType<T>(Bounded.Run(() =>
@@ -108,7 +108,7 @@ public sealed class ServiceListTests : IDisposable
         keys.Remove(missing);
         // The first entry is whole: one bad entry fails the list, not just itself.
         _routes.serviceList = "{\"services\": [" + whole + ", {" + string.Join(", ", keys.Select(k => "\"" + k.Key + "\": " + k.Value)) + "}]}";
-        var e = Fails<InvalidDataException>(() => Endpoint.loadServiceInfos("127.0.0.1", _http.port, AppId, 5000, 65536, null, false));
+        var e = Fails<InvalidDataException>(() => Endpoint.loadServiceInfos("127.0.0.1", _http.port, AppId, Bounded.UntestedLimitMilliseconds, 65536, null, false));
         Assert.Contains("\"" + missing + "\"", e.Message, StringComparison.Ordinal);
     }
 
@@ -125,16 +125,16 @@ public sealed class ServiceListTests : IDisposable
 
         int port = _http.port;
         _http.stop();
-        var stale = Bounded.Run(() => Endpoint.loadServiceInfos("127.0.0.1", port, AppId, 5000, 65536, _cache, true));
+        var stale = Bounded.Run(() => Endpoint.loadServiceInfos("127.0.0.1", port, AppId, Bounded.UntestedLimitMilliseconds, 65536, _cache, true));
         Assert.Equal(first.Single().getSwitchers(), stale.Single().getSwitchers());
-        Fails<HttpRequestException>(() => Endpoint.loadServiceInfos("127.0.0.1", port, AppId, 5000, 65536, _cache, false));
+        Fails<HttpRequestException>(() => Endpoint.loadServiceInfos("127.0.0.1", port, AppId, Bounded.UntestedLimitMilliseconds, 65536, _cache, false));
     }
 
     [Fact]
     public void Another_application_gets_no_list()
     {
-        Fails<HttpRequestException>(() => Endpoint.loadServiceInfos("127.0.0.1", _http.port, AppId + 1, 5000, 65536, null, false));
+        Fails<HttpRequestException>(() => Endpoint.loadServiceInfos("127.0.0.1", _http.port, AppId + 1, Bounded.UntestedLimitMilliseconds, 65536, null, false));
         _routes.serviceList = "{";
-        Fails<JSONException>(() => Endpoint.loadServiceInfos("127.0.0.1", _http.port, AppId, 5000, 65536, null, false));
+        Fails<JSONException>(() => Endpoint.loadServiceInfos("127.0.0.1", _http.port, AppId, Bounded.UntestedLimitMilliseconds, 65536, null, false));
     }
 }

@@ -283,7 +283,7 @@ public class WebSocketConnectorTests : NetFixture, IDisposable
         c.send("keep");
         Assert.Equal("keep", Take(s));
         scripts.WaitFor("text:keep");
-        SpinWait.SpinUntil(() => _clock.ArmedTimers == 1, Bounded.Timeout);
+        Assert.True(SpinWait.SpinUntil(() => _clock.ArmedTimers == 1, Bounded.Timeout), "the keep-alive timer was not armed");
 
         _clock.AdvanceMilliseconds(49999);
         Assert.False(s.texts.TryTake(out _, 100));
