@@ -67,6 +67,10 @@ public sealed class MaterialAssetTests : EngineTestBase
         { "{ \"shader\": \"Quellar/Effect\", \"floats\": [1] }", "Bad material 'bad.material': \"floats\" is not an object" },
         { "{ \"shader\": \"Quellar/Effect\", \"floats\": { \"_ClickPower\": \"high\" } }", "Bad material 'bad.material': " },
         { "{ \"shader\": \"Quellar/Effect\", \"colors\": { \"_TintColor\": 1 } }", "Bad material 'bad.material': " },
+        { "{ \"shader\": \"Quellar/Effect\", \"colors\": { \"_TintColor\": {} } }", "Bad material 'bad.material': " },
+        { "{ \"shader\": \"Quellar/Effect\", \"vectors\": { \"_Tiling\": { \"ref\": \"x\" } } }", "Bad material 'bad.material': " },
+        { "{ \"shader\": \"Quellar/Floor\", \"floatArrays\": { \"_Points\": null } }", "Bad material 'bad.material': " },
+        { "{ \"shader\": \"Quellar/Effect\", \"textures\": { \"_MainTex\": 3 } }", "Bad material 'bad.material': " },
     };
 
     [Theory]
